@@ -1,0 +1,370 @@
+using System.Reflection;
+
+namespace Farm.Platform;
+
+/// <summary>
+/// Keeps the behaviour lists and carries out the lifecycle: wake, enable, start, the per-frame calls,
+/// disable and destroy. Lists are only appended to between sections, so a callback may create or destroy
+/// objects freely; destroyed entries are skipped and swept at the next commit.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private static readonly Dictionary<Type, UpdateMask> MaskCache = new();
+    private static readonly object MaskLock = new();
+
+    private readonly Engine _engine;
+    private readonly List<Behaviour> _updates = new();
+    private readonly List<Behaviour> _lates = new();
+    private readonly List<Behaviour> _fixeds = new();
+    private readonly List<Behaviour> _pending = new();
+    private readonly List<Behaviour> _starts = new();
+    private readonly List<GameObject> _buildQueue = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(GameObject Obj, double At)> _delayed = new();
+    private readonly List<GameObject> _subtree = new();
+    private bool _sweep;
+    private int _building;
+
+    public Lifecycle(Engine engine) => _engine = engine;
+
+    public bool IsBuilding => _building > 0;
+
+    public void BeginBuild() => _building++;
+
+    public void EndBuild()
+    {
+        if (--_building > 0) return;
+        for (int i = 0; i < _buildQueue.Count; i++)
+        {
+            var obj = _buildQueue[i];
+            obj.InBuild = false;
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy) ActivateComponents(obj);
+        }
+
+        _buildQueue.Clear();
+    }
+
+    public void ObjectCreated(GameObject obj)
+    {
+        if (_building > 0)
+        {
+            obj.InBuild = true;
+            _buildQueue.Add(obj);
+        }
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        b.Mask = MaskOf(b.GetType());
+        _pending.Add(b);
+        var obj = b.GameObject;
+        if (_building > 0)
+        {
+            if (!obj.InBuild)
+            {
+                obj.InBuild = true;
+                _buildQueue.Add(obj);
+            }
+
+            return;
+        }
+
+        if (obj.ActiveInHierarchy) Activate(b);
+    }
+
+    public void ObjectActivated(GameObject obj)
+    {
+        if (_building > 0)
+        {
+            if (!obj.InBuild)
+            {
+                obj.InBuild = true;
+                _buildQueue.Add(obj);
+            }
+
+            return;
+        }
+
+        ActivateComponents(obj);
+    }
+
+    public void ObjectDeactivated(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b) Deactivate(b, stopSequences: true);
+        }
+    }
+
+    private void ActivateComponents(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count && obj.ActiveInHierarchy; i++)
+        {
+            if (comps[i] is Behaviour b) Activate(b);
+        }
+    }
+
+    public void Activate(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            try { b.CallAwake(); }
+            catch (Exception e) { Report(e, b, "Awake"); }
+        }
+
+        if (!b.Enabled || b.Live || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        b.Live = true;
+        try { b.CallOnEnable(); }
+        catch (Exception e) { Report(e, b, "OnEnable"); }
+
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            _starts.Add(b);
+        }
+    }
+
+    public void Deactivate(Behaviour b, bool stopSequences)
+    {
+        if (b.Live)
+        {
+            b.Live = false;
+            try { b.CallOnDisable(); }
+            catch (Exception e) { Report(e, b, "OnDisable"); }
+        }
+
+        if (stopSequences && b.RunningSequences > 0) _engine.Sequences.StopAll(b);
+    }
+
+    /// <summary>Merges behaviours added since the last commit into the update lists and sweeps destroyed ones.</summary>
+    public void Commit()
+    {
+        if (_sweep)
+        {
+            _updates.RemoveAll(static b => b.IsDestroyed);
+            _lates.RemoveAll(static b => b.IsDestroyed);
+            _fixeds.RemoveAll(static b => b.IsDestroyed);
+            _sweep = false;
+        }
+
+        if (_pending.Count == 0) return;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var b = _pending[i];
+            if (b.IsDestroyed) continue;
+            if ((b.Mask & UpdateMask.Update) != 0) _updates.Add(b);
+            if ((b.Mask & UpdateMask.LateUpdate) != 0) _lates.Add(b);
+            if ((b.Mask & UpdateMask.FixedUpdate) != 0) _fixeds.Add(b);
+        }
+
+        _pending.Clear();
+    }
+
+    public void RunStarts()
+    {
+        for (int i = 0; i < _starts.Count; i++)
+        {
+            var b = _starts[i];
+            b.StartQueued = false;
+            if (!b.Live || b.Started || b.IsDestroyed) continue;
+            b.Started = true;
+            try { b.CallStart(); }
+            catch (Exception e) { Report(e, b, "Start"); }
+        }
+
+        _starts.Clear();
+    }
+
+    public void RunUpdates()
+    {
+        var list = _updates;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (!b.Live || !b.Started) continue;
+            try { b.CallUpdate(); }
+            catch (Exception e) { Report(e, b, "Update"); }
+        }
+    }
+
+    public void RunLateUpdates()
+    {
+        var list = _lates;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (!b.Live || !b.Started) continue;
+            try { b.CallLateUpdate(); }
+            catch (Exception e) { Report(e, b, "LateUpdate"); }
+        }
+    }
+
+    public void RunFixedUpdates()
+    {
+        var list = _fixeds;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (!b.Live || !b.Started) continue;
+            try { b.CallFixedUpdate(); }
+            catch (Exception e) { Report(e, b, "FixedUpdate"); }
+        }
+    }
+
+    public void QueueDestroy(GameObject obj, float delay)
+    {
+        if (obj.IsDestroyed || obj.DestroyQueued) return;
+        if (delay > 0f)
+        {
+            _delayed.Add((obj, _engine.Time.TimeAsDouble + delay));
+            return;
+        }
+
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    public void QueueDestroy(Component c)
+    {
+        if (c.IsDestroyed || _componentDestroyQueue.Contains(c)) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Moves delayed destructions whose time has come into this frame's queue.</summary>
+    public void PollDelayed()
+    {
+        if (_delayed.Count == 0) return;
+        double now = _engine.Time.TimeAsDouble;
+        for (int i = _delayed.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _delayed[i];
+            if (at > now + 1e-6) continue;
+            _delayed.RemoveAt(i);
+            QueueDestroy(obj, 0f);
+        }
+    }
+
+    /// <summary>Carries out the destructions requested during the frame (including those requested while destroying).</summary>
+    public void FlushDestroys()
+    {
+        for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i]);
+        _componentDestroyQueue.Clear();
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    public void DestroyNow(GameObject root)
+    {
+        if (root.IsDestroyed) return;
+        _subtree.Clear();
+        Collect(root, _subtree);
+        var objs = _subtree.ToArray();
+        foreach (var obj in objs)
+        {
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Behaviour b) Deactivate(b, stopSequences: true);
+            }
+        }
+
+        foreach (var obj in objs)
+        {
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++) FinishComponent(comps[i]);
+            obj.IsDestroyed = true;
+            _engine.Index.RemoveObject(obj);
+        }
+
+        var parent = root.Transform.Parent;
+        if (parent != null) parent.ChildrenList.Remove(root.Transform);
+        else root.Scene.Roots.Remove(root);
+        _sweep = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b) Deactivate(b, stopSequences: true);
+        FinishComponent(c);
+        c.GameObject.RemoveComponentInternal(c);
+        _sweep = true;
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.RunningSequences > 0) _engine.Sequences.StopAll(b);
+            if (b.Awoken)
+            {
+                try { b.CallOnDestroy(); }
+                catch (Exception e) { Report(e, b, "OnDestroy"); }
+            }
+        }
+
+        c.IsDestroyed = true;
+        try { c.OnRemovedInternal(); }
+        catch (Exception e) { _engine.Log.Exception(e, $"removing {c}"); }
+        _engine.Index.RemoveComponent(c);
+    }
+
+    private static void Collect(GameObject obj, List<GameObject> into)
+    {
+        into.Add(obj);
+        var children = obj.Transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
+    }
+
+    /// <summary>Sends the pause or quit notification to every woken behaviour on an active object.</summary>
+    public void Broadcast(bool quit, bool paused)
+    {
+        var all = _engine.Index.OfType(typeof(Behaviour));
+        if (all == null) return;
+        var snapshot = all.ToArray();
+        foreach (var c in snapshot)
+        {
+            var b = (Behaviour)c;
+            if (b.IsDestroyed || !b.Awoken || !b.GameObject.ActiveInHierarchy) continue;
+            try
+            {
+                if (quit) b.CallOnApplicationQuit();
+                else b.CallOnApplicationPause(paused);
+            }
+            catch (Exception e) { Report(e, b, quit ? "OnApplicationQuit" : "OnApplicationPause"); }
+        }
+    }
+
+    public void Report(Exception e, Behaviour b, string callback) =>
+        _engine.Log.Exception(e, $"{b.GetType().Name}.{callback} on '{(b.IsDestroyed ? "(destroyed)" : b.GameObject.Name)}'");
+
+    private static UpdateMask MaskOf(Type t)
+    {
+        lock (MaskLock)
+        {
+            if (MaskCache.TryGetValue(t, out var m)) return m;
+            m = UpdateMask.None;
+            if (Overrides(t, "Update")) m |= UpdateMask.Update;
+            if (Overrides(t, "LateUpdate")) m |= UpdateMask.LateUpdate;
+            if (Overrides(t, "FixedUpdate")) m |= UpdateMask.FixedUpdate;
+            MaskCache[t] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return mi != null && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,161 @@
+namespace Farm.Platform.Tests;
+
+public class SceneTests
+{
+    private sealed class Marker : Behaviour
+    {
+        public int Value;
+        public int SeenInAwake = -1;
+        protected override void Awake() => SeenInAwake = Value;
+    }
+
+    [Fact]
+    public void Template_copies_are_fresh_trees_placed_in_world_space_and_wake_after_their_fields_are_set()
+    {
+        var host = Fixture.Host();
+        var engine = host.Engine;
+        var template = new Template("Crate", s =>
+        {
+            var root = s.CreateObject("Crate");
+            root.AddComponent<Marker>().Value = 7;
+            s.CreateObject("Lid", root.Transform).Transform.LocalPosition = new Vector3(0, 1, 0);
+            return root;
+        });
+        var parent = engine.Scenes.Active.CreateObject("Shelf");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+
+        var a = engine.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity, parent.Transform);
+        var b = engine.Instantiate(template, Vector3.Zero, Rotations.FromEuler(0, 90, 0));
+
+        Assert.NotSame(a, b);
+        Assert.Equal(7, a.GetComponent<Marker>()!.SeenInAwake);
+        Assert.Same(parent.Transform, a.Transform.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), a.Transform.Position);
+        Assert.Equal(new Vector3(-9, 2, 3), a.Transform.LocalPosition);
+        var lid = b.Transform.Find("Lid")!;
+        Assert.Equal(0f, Vector3.Distance(new Vector3(0, 1, 0), lid.Position), 4);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_world_placement_or_local_values_as_asked()
+    {
+        var host = Fixture.Host();
+        var s = host.Engine.Scenes.Active;
+        var p = s.CreateObject("p");
+        p.Transform.Position = new Vector3(5, 0, 0);
+        p.Transform.Rotation = Rotations.FromEuler(0, 90, 0);
+        p.Transform.LocalScale = new Vector3(2, 2, 2);
+
+        var keep = s.CreateObject("keep");
+        keep.Transform.Position = new Vector3(1, 1, 1);
+        keep.Transform.SetParent(p.Transform, worldPositionStays: true);
+        Assert.True(Vector3.Distance(new Vector3(1, 1, 1), keep.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(Vector3.One, keep.Transform.LossyScale) < 1e-4f);
+
+        var local = s.CreateObject("local");
+        local.Transform.LocalPosition = new Vector3(1, 0, 0);
+        local.Transform.SetParent(p.Transform, worldPositionStays: false);
+        Assert.Equal(new Vector3(1, 0, 0), local.Transform.LocalPosition);
+        // 90 degrees of yaw turns +X into -Z; scale 2 doubles the offset.
+        Assert.True(Vector3.Distance(new Vector3(5, 0, -2), local.Transform.Position) < 1e-4f);
+
+        Assert.Equal(2, p.Transform.ChildCount);
+        local.Transform.SetSiblingIndex(0);
+        Assert.Same(local.Transform, p.Transform.GetChild(0));
+        Assert.Equal(1, keep.Transform.GetSiblingIndex());
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(30f, 45f, 0f)]
+    [InlineData(0f, 270f, 10f)]
+    [InlineData(350f, 180f, 90f)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = Rotations.FromEuler(x, y, z);
+        var back = Rotations.FromEuler(Rotations.ToEuler(q));
+        Assert.True(Rotations.Angle(q, back) < 0.01f);
+    }
+
+    [Fact]
+    public void Tag_query_returns_active_objects_in_creation_order_even_after_retagging()
+    {
+        var host = Fixture.Host();
+        var s = host.Engine.Scenes.Active;
+        var first = s.CreateObject("first");
+        var second = s.CreateObject("second");
+        var third = s.CreateObject("third");
+        third.Tag = "Shelf";
+        first.Tag = "Shelf";
+        second.Tag = "Shelf";
+        Assert.Equal(new[] { "first", "second", "third" }, host.Engine.FindGameObjectsWithTag("Shelf").Select(o => o.Name));
+
+        second.Tag = "Stack";
+        second.Tag = "Shelf";
+        third.SetActive(false);
+        Assert.Equal(new[] { "first", "second" }, host.Engine.FindGameObjectsWithTag("Shelf").Select(o => o.Name));
+        Assert.Same(first, host.Engine.FindWithTag("Shelf"));
+
+        host.Engine.Destroy(first);
+        Assert.Same(second, host.Engine.FindWithTag("Shelf"));
+        Assert.Null(host.Engine.FindWithTag("Nothing"));
+    }
+
+    [Fact]
+    public void Type_and_name_queries_skip_inactive_objects_and_disabled_behaviours()
+    {
+        var host = Fixture.Host();
+        var s = host.Engine.Scenes.Active;
+        var a = s.CreateObject("same").AddComponent<Marker>();
+        var b = s.CreateObject("same").AddComponent<Marker>();
+        var c = s.CreateObject("c").AddComponent<Marker>();
+        b.Enabled = false;
+        c.GameObject.SetActive(false);
+
+        Assert.Equal(new[] { a }, host.Engine.FindObjectsOfType<Marker>());
+        Assert.Equal(3, host.Engine.FindObjectsOfType<Marker>(includeInactive: true).Count);
+        Assert.Single(host.Engine.FindObjectsOfType<Behaviour>());
+        Assert.Same(a.GameObject, host.Engine.Find("same"));
+        a.GameObject.Name = "renamed";
+        Assert.Same(b.GameObject, host.Engine.Find("same"));
+        Assert.Same(a.GameObject, host.Engine.Find("renamed"));
+    }
+
+    [Fact]
+    public void Loading_a_scene_replaces_the_active_one_and_keeps_objects_marked_to_survive()
+    {
+        var journal = new List<string>();
+        var host = new HeadlessHost(new EngineOptions { Seed = 1 });
+        var engine = host.Engine;
+        engine.Scenes.Register(0, "Loading", s =>
+        {
+            var keeper = s.CreateObject("Keeper");
+            Fixture.Add(keeper, "keeper", journal);
+            s.Engine.DontDestroyOnLoad(keeper);
+            Fixture.Add(s.CreateObject("Bar"), "bar", journal);
+        });
+        engine.Scenes.Register(2, "Game", s => Fixture.Add(s.CreateObject("Player"), "player", journal));
+        engine.Scenes.LoadScene(0);
+        host.RunFrame();
+        journal.Clear();
+
+        var op = engine.Scenes.LoadSceneAsync(2);
+        Assert.False(op.IsDone);
+        Assert.Equal("Loading", engine.Scenes.Active.Name);
+        host.RunFrame();
+        Assert.True(op.IsDone);
+        Assert.Contains("bar.Update", journal);
+        Assert.Equal("Game", engine.Scenes.Active.Name);
+        Assert.Equal(2, engine.Scenes.Active.BuildIndex);
+        Assert.NotNull(engine.Find("Keeper"));
+        Assert.Null(engine.Find("Bar"));
+        Assert.Contains("bar.OnDestroy", journal);
+        Assert.DoesNotContain("keeper.OnDestroy", journal);
+        Assert.Contains("player.Awake", journal);
+
+        journal.Clear();
+        host.RunFrame();
+        Assert.Contains("keeper.Update", journal);
+        Assert.Contains("player.Start", journal);
+    }
+}
