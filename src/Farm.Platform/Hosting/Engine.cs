@@ -32,16 +32,13 @@ public sealed class Engine
         Input = new Input();
         Random = new GameRandom(Options.Seed);
         Log = new Log(Options.DataDir) { Verbose = Options.Verbose };
-        Settings = new SettingsStore(Options.DataDir ?? TempSettingsFolder(), Log);
+        Settings = Options.DataDir != null ? new SettingsStore(Options.DataDir, Log) : SettingsStore.Memory(Log);
         Clock = Options.Clock ?? new LocalClock();
         Index = new SceneIndex();
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceRunner(this);
         Scenes = new SceneManager(this);
     }
-
-    private static string TempSettingsFolder() =>
-        Path.Combine(Path.GetTempPath(), "FarmColony-run-" + Guid.NewGuid().ToString("N"));
 
     public EngineOptions Options { get; }
 

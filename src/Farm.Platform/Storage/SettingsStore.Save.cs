@@ -40,6 +40,7 @@ public sealed partial class SettingsStore
     /// </summary>
     public bool Save()
     {
+        if (InMemory) return true;
         lock (_gate)
         {
             try

@@ -38,6 +38,23 @@ public sealed partial class SettingsStore
         Load();
     }
 
+    private SettingsStore(Log? log)
+    {
+        _log = log;
+        Folder = "";
+        FilePath = "";
+        BackupPath = "";
+        TempPath = "";
+        InMemory = true;
+        LoadSource = LoadSource.Empty;
+    }
+
+    /// <summary>A store that never touches the disk (headless runs without a data folder).</summary>
+    public static SettingsStore Memory(Log? log = null) => new(log);
+
+    /// <summary>True for a store made by <see cref="Memory"/>: saving keeps the values and writes nothing.</summary>
+    public bool InMemory { get; }
+
     /// <summary>The folder holding the settings file.</summary>
     public string Folder { get; }
 
