@@ -1,0 +1,6 @@
+using Farm.Bench;
+
+// Usage: dotnet run -c Release --project bench/Farm.Bench [-- name-filter]
+Harness.Filter = args.Length > 0 ? args[0] : "";
+Console.WriteLine($"Farm Colony benchmarks  ({Environment.ProcessorCount} cores, .NET {Environment.Version})");
+CoreBench.Run();
