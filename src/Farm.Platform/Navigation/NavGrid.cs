@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Farm.Platform;
+
+/// <summary>
+/// The walkable area of a rectangle of the ground (the XZ plane, Y up), as a grid of square cells.
+/// Every cell is walkable until an obstacle blocks it. Obstacles are XZ footprints grown by
+/// <see cref="AgentRadius"/>, and a cell is blocked when any part of it comes closer to an obstacle
+/// than that radius, so every point of a walkable cell keeps the agent's clearance.
+/// Each cell counts the obstacles covering it, so overlapping obstacles can be removed in any order.
+/// Positions passed in may have any Y; positions handed back lie on the ground (Y = 0).
+/// </summary>
+public sealed partial class NavGrid
+{
+    /// <summary>Cell edge length used when none is given, in metres.</summary>
+    public const float DefaultCellSize = 0.5f;
+
+    /// <summary>Agent radius used when none is given, in metres.</summary>
+    public const float DefaultAgentRadius = 0.3f;
+
+    private readonly int[] _blockers;
+    private readonly float _invCellSize;
+
+    /// <summary>
+    /// Creates an open grid over the rectangle [minX, maxX] × [minZ, maxZ]. The far edges are pushed out to
+    /// a whole number of cells; read <see cref="MaxX"/> and <see cref="MaxZ"/> for the covered rectangle.
+    /// </summary>
+    /// <param name="minX">West edge.</param>
+    /// <param name="minZ">South edge.</param>
+    /// <param name="maxX">East edge; must be greater than <paramref name="minX"/>.</param>
+    /// <param name="maxZ">North edge; must be greater than <paramref name="minZ"/>.</param>
+    /// <param name="cellSize">Cell edge length; must be positive.</param>
+    /// <param name="agentRadius">Clearance kept from every obstacle; zero or more.</param>
+    public NavGrid(float minX, float minZ, float maxX, float maxZ,
+        float cellSize = DefaultCellSize, float agentRadius = DefaultAgentRadius)
+    {
+        if (!(cellSize > 0f))
+            throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "Cell size must be positive.");
+        if (!(agentRadius >= 0f))
+            throw new ArgumentOutOfRangeException(nameof(agentRadius), agentRadius, "Agent radius must not be negative.");
+        if (!(maxX > minX))
+            throw new ArgumentOutOfRangeException(nameof(maxX), maxX, "The rectangle must have a positive width.");
+        if (!(maxZ > minZ))
+            throw new ArgumentOutOfRangeException(nameof(maxZ), maxZ, "The rectangle must have a positive depth.");
+
+        // The small tolerance keeps a 10 m side at 20 cells instead of 21 when the division rounds up.
+        var cellsX = (int)MathF.Ceiling((maxX - minX) / cellSize - 1e-4f);
+        var cellsZ = (int)MathF.Ceiling((maxZ - minZ) / cellSize - 1e-4f);
+        CellsX = Math.Max(1, cellsX);
+        CellsZ = Math.Max(1, cellsZ);
+        if ((long)CellsX * CellsZ > int.MaxValue / 4)
+            throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "The grid would have too many cells.");
+
+        MinX = minX;
+        MinZ = minZ;
+        CellSize = cellSize;
+        AgentRadius = agentRadius;
+        MaxX = minX + CellsX * cellSize;
+        MaxZ = minZ + CellsZ * cellSize;
+        _invCellSize = 1f / cellSize;
+        _blockers = new int[CellsX * CellsZ];
+    }
+
+    /// <summary>West edge of the grid.</summary>
+    public float MinX { get; }
+
+    /// <summary>South edge of the grid.</summary>
+    public float MinZ { get; }
+
+    /// <summary>East edge of the grid (the requested edge, pushed out to a whole cell).</summary>
+    public float MaxX { get; }
+
+    /// <summary>North edge of the grid (the requested edge, pushed out to a whole cell).</summary>
+    public float MaxZ { get; }
+
+    /// <summary>Cell edge length.</summary>
+    public float CellSize { get; }
+
+    /// <summary>Clearance every path keeps from every obstacle.</summary>
+    public float AgentRadius { get; }
+
+    /// <summary>Number of cell columns (along X).</summary>
+    public int CellsX { get; }
+
+    /// <summary>Number of cell rows (along Z).</summary>
+    public int CellsZ { get; }
+
+    /// <summary>
+    /// Goes up by one whenever an obstacle is added, moved or removed. Agents holding a path can compare it
+    /// with the value they planned against to know when to plan again.
+    /// </summary>
+    public int Version { get; private set; }
+
+    internal int CellCount => _blockers.Length;
+
+    /// <summary>True when <paramref name="position"/> lies inside the grid, in a walkable cell.</summary>
+    public bool IsWalkable(Vector3 position) =>
+        TryGetCell(position, out var x, out var z) && _blockers[z * CellsX + x] == 0;
+
+    /// <summary>True when the cell exists and no obstacle blocks it; cells outside the grid are never walkable.</summary>
+    public bool IsCellWalkable(int x, int z) =>
+        (uint)x < (uint)CellsX && (uint)z < (uint)CellsZ && _blockers[z * CellsX + x] == 0;
+
+    /// <summary>Finds the cell holding <paramref name="position"/>; false when it lies outside the grid.</summary>
+    public bool TryGetCell(Vector3 position, out int x, out int z)
+    {
+        var gx = (position.X - MinX) * _invCellSize;
+        var gz = (position.Z - MinZ) * _invCellSize;
+        // Negated comparisons also turn NaN away.
+        if (!(gx >= 0f && gx <= CellsX && gz >= 0f && gz <= CellsZ))
+        {
+            x = -1;
+            z = -1;
+            return false;
+        }
+
+        x = Math.Min((int)gx, CellsX - 1);
+        z = Math.Min((int)gz, CellsZ - 1);
+        return true;
+    }
+
+    /// <summary>Centre of a cell, on the ground. The cell need not exist.</summary>
+    public Vector3 CellCenter(int x, int z) =>
+        new(MinX + (x + 0.5f) * CellSize, 0f, MinZ + (z + 0.5f) * CellSize);
+
+    internal int CellIndex(int x, int z) => z * CellsX + x;
+
+    internal bool IsIndexWalkable(int index) => _blockers[index] == 0;
+
+    internal float ToGridX(float worldX) => (worldX - MinX) * _invCellSize;
+
+    internal float ToGridZ(float worldZ) => (worldZ - MinZ) * _invCellSize;
+}
