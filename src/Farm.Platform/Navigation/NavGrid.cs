@@ -20,6 +20,7 @@ public sealed partial class NavGrid
 
     private readonly int[] _blockers;
     private readonly float _invCellSize;
+    private NavPathSearch? _search;
 
     /// <summary>
     /// Creates an open grid over the rectangle [minX, maxX] × [minZ, maxZ]. The far edges are pushed out to
@@ -122,6 +123,22 @@ public sealed partial class NavGrid
     /// <summary>Centre of a cell, on the ground. The cell need not exist.</summary>
     public Vector3 CellCenter(int x, int z) =>
         new(MinX + (x + 0.5f) * CellSize, 0f, MinZ + (z + 0.5f) * CellSize);
+
+    /// <summary>
+    /// Finds a path from <paramref name="start"/> to <paramref name="destination"/> and writes its corners,
+    /// start first, into <paramref name="corners"/> (cleared first). The path is a few straight segments
+    /// that stay inside walkable cells. It ends at the destination when that is walkable, else at the nearest
+    /// walkable point to it; a start inside an obstacle is first moved to the nearest walkable point.
+    /// When the destination cannot be reached the path leads to the reachable point nearest to it and
+    /// <see cref="NavPathStatus.Partial"/> is returned. Allocates nothing once the list has grown.
+    /// </summary>
+    /// <returns>How the path ends; <see cref="NavPathStatus.Invalid"/> leaves the list empty.</returns>
+    public NavPathStatus FindPath(Vector3 start, Vector3 destination, List<Vector3> corners)
+    {
+        ArgumentNullException.ThrowIfNull(corners);
+        _search ??= new NavPathSearch(this);
+        return _search.Run(start, destination, corners);
+    }
 
     internal int CellIndex(int x, int z) => z * CellsX + x;
 

@@ -1,0 +1,355 @@
+using System.Numerics;
+
+namespace Farm.Platform;
+
+/// <summary>
+/// One A* search over a <see cref="NavGrid"/> at a time, resumable so that a queue can spread a search over
+/// several frames. All scratch arrays are sized to the grid once; per-cell values are trusted only when the
+/// cell's stamp matches the current search, so starting a search never clears anything.
+/// Call <see cref="Begin"/>, then <see cref="Step"/> until it reports done, then <see cref="Finish"/>.
+/// </summary>
+internal sealed class NavPathSearch
+{
+    private const float Diagonal = 1.41421356f;
+
+    private readonly NavGrid _grid;
+    private readonly float[] _cost;
+    private readonly float[] _estimate;
+    private readonly int[] _parent;
+    private readonly int[] _openedIn;
+    private readonly int[] _closedIn;
+    private readonly int[] _heapSlot;
+    private readonly int[] _heap;
+    private readonly int[] _trail;
+    private int _heapCount;
+    private int _stamp;
+
+    private Phase _phase;
+    private Vector3 _start;
+    private Vector3 _goal;
+    private Vector3 _destination;
+    private int _goalCell;
+    private int _goalX;
+    private int _goalZ;
+    private int _bestCell;
+    private float _bestDistance;
+
+    public NavPathSearch(NavGrid grid)
+    {
+        _grid = grid;
+        var cells = grid.CellCount;
+        _cost = new float[cells];
+        _estimate = new float[cells];
+        _parent = new int[cells];
+        _openedIn = new int[cells];
+        _closedIn = new int[cells];
+        _heapSlot = new int[cells];
+        _heap = new int[cells];
+        _trail = new int[cells];
+    }
+
+    private enum Phase
+    {
+        Idle,
+        Searching,
+        Invalid,
+        Straight,
+        Reached,
+        Exhausted,
+    }
+
+    /// <summary>Grid version the current search started on.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>True while a search has begun and not yet been finished or aborted.</summary>
+    public bool IsBusy => _phase != Phase.Idle;
+
+    /// <summary>Cells expanded by the current search so far.</summary>
+    public int Expanded { get; private set; }
+
+    /// <summary>Runs a whole search at once.</summary>
+    public NavPathStatus Run(Vector3 start, Vector3 destination, List<Vector3> corners)
+    {
+        if (!Begin(start, destination))
+        {
+            var budget = int.MaxValue;
+            Step(ref budget);
+        }
+
+        return Finish(corners);
+    }
+
+    /// <summary>Starts a search, dropping any unfinished one. Returns true when it is already done.</summary>
+    public bool Begin(Vector3 start, Vector3 destination)
+    {
+        Version = _grid.Version;
+        Expanded = 0;
+        _destination = new Vector3(destination.X, 0f, destination.Z);
+        if (!_grid.NearestPoint(start, float.PositiveInfinity, out _start) ||
+            !_grid.NearestPoint(destination, float.PositiveInfinity, out _goal))
+        {
+            _phase = Phase.Invalid;
+            return true;
+        }
+
+        if (_grid.IsClear(_start, _goal))
+        {
+            _phase = Phase.Straight;
+            return true;
+        }
+
+        _grid.TryGetCell(_goal, out _goalX, out _goalZ);
+        _goalCell = _grid.CellIndex(_goalX, _goalZ);
+        _grid.TryGetCell(_start, out var sx, out var sz);
+        var startCell = _grid.CellIndex(sx, sz);
+
+        NextStamp();
+        _heapCount = 0;
+        _bestCell = startCell;
+        _bestDistance = float.PositiveInfinity;
+        Open(startCell, 0f, startCell);
+        _phase = Phase.Searching;
+        return false;
+    }
+
+    /// <summary>
+    /// Expands cells until the search ends or <paramref name="budget"/> (decremented once per cell) runs out.
+    /// Returns true when the search has ended.
+    /// </summary>
+    public bool Step(ref int budget)
+    {
+        if (_phase != Phase.Searching)
+            return true;
+
+        var width = _grid.CellsX;
+        var depth = _grid.CellsZ;
+        while (budget > 0)
+        {
+            if (_heapCount == 0)
+            {
+                _phase = Phase.Exhausted;
+                return true;
+            }
+
+            var cell = Pop();
+            _closedIn[cell] = _stamp;
+            budget--;
+            Expanded++;
+
+            var distance = DistanceToDestination(cell);
+            if (distance < _bestDistance)
+            {
+                _bestDistance = distance;
+                _bestCell = cell;
+            }
+
+            if (cell == _goalCell)
+            {
+                _phase = Phase.Reached;
+                return true;
+            }
+
+            var x = cell % width;
+            var z = cell / width;
+            var cost = _cost[cell];
+            var west = x > 0 && _grid.IsIndexWalkable(cell - 1);
+            var east = x < width - 1 && _grid.IsIndexWalkable(cell + 1);
+            var south = z > 0 && _grid.IsIndexWalkable(cell - width);
+            var north = z < depth - 1 && _grid.IsIndexWalkable(cell + width);
+
+            if (west)
+                Relax(cell - 1, cost + 1f, cell);
+            if (east)
+                Relax(cell + 1, cost + 1f, cell);
+            if (south)
+                Relax(cell - width, cost + 1f, cell);
+            if (north)
+                Relax(cell + width, cost + 1f, cell);
+
+            // A diagonal step needs both cells beside it open, so no path clips an obstacle's corner.
+            if (west && south && _grid.IsIndexWalkable(cell - width - 1))
+                Relax(cell - width - 1, cost + Diagonal, cell);
+            if (east && south && _grid.IsIndexWalkable(cell - width + 1))
+                Relax(cell - width + 1, cost + Diagonal, cell);
+            if (west && north && _grid.IsIndexWalkable(cell + width - 1))
+                Relax(cell + width - 1, cost + Diagonal, cell);
+            if (east && north && _grid.IsIndexWalkable(cell + width + 1))
+                Relax(cell + width + 1, cost + Diagonal, cell);
+        }
+
+        return false;
+    }
+
+    /// <summary>Writes the corners of the ended search into the list and makes the search idle again.</summary>
+    public NavPathStatus Finish(List<Vector3> corners)
+    {
+        corners.Clear();
+        var phase = _phase;
+        _phase = Phase.Idle;
+        switch (phase)
+        {
+            case Phase.Straight:
+                corners.Add(_start);
+                corners.Add(_goal);
+                return NavPathStatus.Complete;
+            case Phase.Reached:
+                Smooth(_goalCell, _goal, corners);
+                return NavPathStatus.Complete;
+            case Phase.Exhausted:
+                _grid.ClosestPointInCell(_bestCell, _destination, out var end);
+                Smooth(_bestCell, end, corners);
+                return NavPathStatus.Partial;
+            default:
+                return NavPathStatus.Invalid;
+        }
+    }
+
+    /// <summary>Drops the current search.</summary>
+    public void Abort() => _phase = Phase.Idle;
+
+    // Greedy string pulling: from each kept corner, skip ahead while the next cell centre is still in
+    // straight sight. Each cell on the cell path sees the next one, so the kept corners stay connected.
+    private void Smooth(int endCell, Vector3 end, List<Vector3> corners)
+    {
+        var count = 0;
+        for (var cell = endCell; ; cell = _parent[cell])
+        {
+            _trail[count++] = cell;
+            if (_parent[cell] == cell)
+                break;
+        }
+
+        Array.Reverse(_trail, 0, count);
+        corners.Add(_start);
+        var anchor = _start;
+        for (var i = 1; i < count - 1; i++)
+        {
+            var next = i + 1 == count - 1 ? end : CellCenter(_trail[i + 1]);
+            if (_grid.IsClear(anchor, next))
+                continue;
+
+            anchor = CellCenter(_trail[i]);
+            corners.Add(anchor);
+        }
+
+        corners.Add(end);
+    }
+
+    private Vector3 CellCenter(int cell) => _grid.CellCenter(cell % _grid.CellsX, cell / _grid.CellsX);
+
+    private float DistanceToDestination(int cell)
+    {
+        var size = _grid.CellSize;
+        var minX = _grid.MinX + cell % _grid.CellsX * size;
+        var minZ = _grid.MinZ + cell / _grid.CellsX * size;
+        return NavGrid.SquareDistanceToRect(_destination.X, _destination.Z, minX, minZ, minX + size, minZ + size);
+    }
+
+    private void Relax(int cell, float cost, int from)
+    {
+        if (_closedIn[cell] == _stamp)
+            return;
+
+        if (_openedIn[cell] != _stamp)
+        {
+            Open(cell, cost, from);
+            return;
+        }
+
+        if (cost >= _cost[cell] - 1e-5f)
+            return;
+
+        _estimate[cell] += cost - _cost[cell];
+        _cost[cell] = cost;
+        _parent[cell] = from;
+        SiftUp(_heapSlot[cell]);
+    }
+
+    private void Open(int cell, float cost, int from)
+    {
+        _openedIn[cell] = _stamp;
+        _cost[cell] = cost;
+        _parent[cell] = from;
+
+        // Octile distance: the exact cost over open ground with straight and diagonal steps.
+        var dx = Math.Abs(cell % _grid.CellsX - _goalX);
+        var dz = Math.Abs(cell / _grid.CellsX - _goalZ);
+        _estimate[cell] = cost + dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
+
+        _heap[_heapCount] = cell;
+        _heapSlot[cell] = _heapCount;
+        SiftUp(_heapCount++);
+    }
+
+    private int Pop()
+    {
+        var top = _heap[0];
+        _heapCount--;
+        if (_heapCount > 0)
+        {
+            _heap[0] = _heap[_heapCount];
+            _heapSlot[_heap[0]] = 0;
+            SiftDown(0);
+        }
+
+        return top;
+    }
+
+    // Ties on the estimate go to the cell with more cost behind it, the one nearer the goal,
+    // which keeps open-ground searches from fanning out.
+    private bool Before(int a, int b) =>
+        _estimate[a] < _estimate[b] || (_estimate[a] == _estimate[b] && _cost[a] > _cost[b]);
+
+    private void SiftUp(int slot)
+    {
+        var cell = _heap[slot];
+        while (slot > 0)
+        {
+            var parentSlot = (slot - 1) >> 1;
+            var parent = _heap[parentSlot];
+            if (!Before(cell, parent))
+                break;
+
+            _heap[slot] = parent;
+            _heapSlot[parent] = slot;
+            slot = parentSlot;
+        }
+
+        _heap[slot] = cell;
+        _heapSlot[cell] = slot;
+    }
+
+    private void SiftDown(int slot)
+    {
+        var cell = _heap[slot];
+        while (true)
+        {
+            var child = 2 * slot + 1;
+            if (child >= _heapCount)
+                break;
+            if (child + 1 < _heapCount && Before(_heap[child + 1], _heap[child]))
+                child++;
+            if (!Before(_heap[child], cell))
+                break;
+
+            _heap[slot] = _heap[child];
+            _heapSlot[_heap[slot]] = slot;
+            slot = child;
+        }
+
+        _heap[slot] = cell;
+        _heapSlot[cell] = slot;
+    }
+
+    private void NextStamp()
+    {
+        if (_stamp == int.MaxValue)
+        {
+            Array.Clear(_openedIn);
+            Array.Clear(_closedIn);
+            _stamp = 0;
+        }
+
+        _stamp++;
+    }
+}
