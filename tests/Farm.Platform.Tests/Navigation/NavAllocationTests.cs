@@ -1,0 +1,60 @@
+namespace Farm.Platform.Tests.Navigation;
+
+public class NavAllocationTests
+{
+    private static NavGrid Farm()
+    {
+        var grid = NavFixture.With(NavFixture.Pen);
+        Footprint.Box(4f, 12f, 0.5f, 6f, 0.3f).AddTo(grid);
+        Footprint.Circle(16f, 5f, 1.5f).AddTo(grid);
+        return grid;
+    }
+
+    [Fact]
+    public void Warm_queries_allocate_nothing()
+    {
+        var grid = Farm();
+        var corners = new List<Vector3>();
+        var start = new Vector3(1f, 0f, 1f);
+        void Queries()
+        {
+            grid.FindPath(start, new Vector3(18f, 0f, 18f), corners);
+            grid.FindPath(start, NavFixture.InsidePen, corners);
+            grid.FindPath(new Vector3(10f, 0f, 12.2f), new Vector3(4f, 0f, 12f), corners);
+            grid.NearestPoint(new Vector3(16f, 0f, 5f), 5f, out _);
+            grid.Raycast(start, new Vector3(19f, 0f, 12f), out _);
+        }
+
+        Queries();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Queries();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_warm_queue_allocates_nothing_for_a_round_of_twenty_agents()
+    {
+        var queue = new NavPathQueue(Farm(), nodeBudget: 400);
+        var tickets = new NavPathTicket[20];
+        var corners = new List<Vector3>();
+        void Round()
+        {
+            for (var i = 0; i < tickets.Length; i++)
+                tickets[i] = queue.Request(new Vector3(1f + i * 0.3f, 0f, 1f), new Vector3(18f, 0f, 18f - i * 0.2f));
+            queue.Cancel(tickets[7]);
+            while (queue.PendingCount > 0)
+                queue.Process();
+            for (var i = 0; i < tickets.Length; i++)
+                queue.TryTake(tickets[i], corners, out bool _);
+        }
+
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
