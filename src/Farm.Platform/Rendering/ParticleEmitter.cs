@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Farm.Platform;
+
+/// <summary>
+/// Small puffs and bursts: particles leave the object in a cone around <see cref="Direction"/> (local to the object),
+/// move in world space under <see cref="Gravity"/> and <see cref="Drag"/>, and change colour and size over their life.
+/// Particles are emitted by <see cref="Burst"/>, by <see cref="BurstOnEnable"/> each time the emitter is enabled,
+/// and at <see cref="Rate"/> per second while <see cref="Emitting"/>. Chance comes from the engine's seeded random
+/// source, so a run replays exactly. Simulated in the frame step; nothing is allocated once the pool exists.
+/// </summary>
+public sealed class ParticleEmitter : Behaviour
+{
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _alive;
+    private float _rateCarry;
+    private bool _emittedOnce;
+
+    /// <summary>Size of the particle pool; emissions past it are dropped.</summary>
+    public int MaxParticles = 64;
+
+    /// <summary>Particles per second while <see cref="Emitting"/>.</summary>
+    public float Rate;
+
+    public bool Emitting = true;
+
+    /// <summary>Particles emitted at once each time the emitter is enabled (an effect copy plays when created).</summary>
+    public int BurstOnEnable;
+
+    /// <summary>Seconds a particle lives, and how much that varies (0.2 = ±20 %).</summary>
+    public float Lifetime = 0.6f;
+    public float LifetimeVariation = 0.2f;
+
+    /// <summary>Start speed in units per second, and how much that varies.</summary>
+    public float Speed = 1.5f;
+    public float SpeedVariation = 0.3f;
+
+    /// <summary>Main direction of emission in the object's local space.</summary>
+    public Vector3 Direction = Vector3.UnitY;
+
+    /// <summary>Half-angle of the emission cone in degrees (180 emits in every direction).</summary>
+    public float SpreadAngle = 35f;
+
+    /// <summary>Particles start inside a sphere of this radius around the object.</summary>
+    public float EmitRadius;
+
+    /// <summary>World acceleration (units per second squared).</summary>
+    public Vector3 Gravity;
+
+    /// <summary>Share of the velocity lost per second.</summary>
+    public float Drag;
+
+    public float StartSize = 0.3f;
+    public float EndSize = 0.6f;
+
+    public Color StartColor = Color.White;
+    public Color EndColor = Color.White.WithAlpha(0f);
+
+    /// <summary>When set, each particle takes a random colour from it as its tint (rainbow bursts).</summary>
+    public Color[]? Palette;
+
+    public ParticleShape Shape = ParticleShape.Billboard;
+
+    /// <summary>Runs in real time, so a paused game (time scale 0) still shows the effect.</summary>
+    public bool UnscaledTime;
+
+    /// <summary>Destroys the object once it has emitted, has stopped emitting by rate and every particle has died.</summary>
+    public bool DestroyWhenDone;
+
+    /// <summary>Number of live particles.</summary>
+    public int AliveCount => _alive;
+
+    /// <summary>The live particles (valid until the next frame step or emission).</summary>
+    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _alive);
+
+    /// <summary>Colour of a particle now: its tint times the emitter's colour at its point of life.</summary>
+    public Color ColorOf(in Particle p) => p.Tint * Color.Lerp(StartColor, EndColor, p.Life);
+
+    /// <summary>Diameter of a particle now, in world units.</summary>
+    public float SizeOf(in Particle p) => StartSize + (EndSize - StartSize) * p.Life;
+
+    /// <summary>Emits <paramref name="count"/> particles at once from the object's current place.</summary>
+    public void Burst(int count)
+    {
+        EnsurePool();
+        for (int i = 0; i < count && _alive < _particles.Length; i++) Emit();
+        if (count > 0) _emittedOnce = true;
+    }
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear()
+    {
+        _alive = 0;
+        _rateCarry = 0f;
+    }
+
+    protected override void OnEnable()
+    {
+        if (BurstOnEnable > 0) Burst(BurstOnEnable);
+    }
+
+    protected override void OnDisable() => Clear();
+
+    protected override void Update() => Step(UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+
+    private void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        float keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
+        for (int i = 0; i < _alive;)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_alive];
+                continue;
+            }
+
+            p.Velocity = (p.Velocity + Gravity * dt) * keep;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+
+        if (Emitting && Rate > 0f)
+        {
+            _rateCarry += Rate * dt;
+            int n = (int)_rateCarry;
+            _rateCarry -= n;
+            if (n > 0) Burst(n);
+        }
+
+        if (DestroyWhenDone && _emittedOnce && _alive == 0 && (!Emitting || Rate <= 0f)) Destroy(GameObject);
+    }
+
+    private void EnsurePool()
+    {
+        int size = Math.Max(0, MaxParticles);
+        if (_particles.Length == size) return;
+        var next = new Particle[size];
+        _alive = Math.Min(_alive, size);
+        Array.Copy(_particles, next, _alive);
+        _particles = next;
+    }
+
+    private void Emit()
+    {
+        var rnd = Engine.Random;
+        var dir = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Transform.TransformDirection(Direction)) : Vector3.UnitY;
+        var velocity = ConeDirection(rnd, dir, SpreadAngle) * Speed * (1f + rnd.Range(-SpeedVariation, SpeedVariation));
+        var pos = Transform.Position;
+        if (EmitRadius > 0f) pos += rnd.OnUnitSphere() * (EmitRadius * MathF.Cbrt(rnd.Value));
+        var palette = Palette;
+        _particles[_alive++] = new Particle
+        {
+            Position = pos,
+            Velocity = velocity,
+            Age = 0f,
+            Lifetime = MathF.Max(1e-3f, Lifetime * (1f + rnd.Range(-LifetimeVariation, LifetimeVariation))),
+            Tint = palette is { Length: > 0 } ? palette[rnd.Range(0, palette.Length)] : Color.White,
+        };
+    }
+
+    /// <summary>A direction uniform over the spherical cap of half-angle <paramref name="degrees"/> around <paramref name="axis"/>.</summary>
+    internal static Vector3 ConeDirection(GameRandom rnd, Vector3 axis, float degrees)
+    {
+        float cosMax = MathF.Cos(Math.Clamp(degrees, 0f, 180f) * (MathF.PI / 180f));
+        float cos = 1f - rnd.Value * (1f - cosMax);
+        float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+        float phi = rnd.Value * MathF.Tau;
+        var helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+        var u = Vector3.Normalize(Vector3.Cross(helper, axis));
+        var v = Vector3.Cross(axis, u);
+        return axis * cos + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sin;
+    }
+}
