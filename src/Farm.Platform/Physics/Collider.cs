@@ -1,8 +1,104 @@
+using System.Numerics;
+
 namespace Farm.Platform;
 
-/// <summary>Base of every collider: a trigger volume or a solid body.</summary>
+/// <summary>
+/// Base of every collider: a trigger volume (<see cref="IsTrigger"/>) that reports the bodies inside it and blocks
+/// nothing, or a solid body that blocks character controllers. The behaviour's enabled flag is the collider's own:
+/// a disabled collider, or one on an inactive object, neither reports nor blocks.
+/// The world volume follows the transform (position, rotation, lossy scale) and is rebuilt only after the transform
+/// or the collider's fields change. A collider joins its engine's <see cref="PhysicsWorld"/> when it wakes.
+/// </summary>
 public abstract class Collider : Behaviour
 {
-    /// <summary>A trigger reports bodies inside it and blocks nothing.</summary>
-    public bool IsTrigger;
+    private bool _isTrigger;
+    private ColliderShape _shape;
+    private int _shapeVersion;
+    private bool _shapeDirty = true;
+
+    internal PhysicsWorld? World;
+
+    // Broad phase bookkeeping, owned by the world's grid.
+    internal bool InGrid;
+    internal bool Oversized;
+    internal int CellMinX;
+    internal int CellMinZ;
+    internal int CellMaxX;
+    internal int CellMaxZ;
+    internal int Stamp;
+    internal int ShapeRevision;
+    internal int GridRevision = -1;
+
+    // The moving body this collider belongs to, resolved by the world.
+    internal GameObject? BodyObject;
+    internal Component? BodyMarker;
+    internal int BodyMarkers;
+    internal int BodyVersion = -1;
+    internal int BodyEpoch = -1;
+    internal bool MovingNow;
+
+    /// <summary>A trigger reports bodies entering, staying in and leaving it, and blocks nothing. Character controllers are never triggers.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value && CanBeTrigger;
+    }
+
+    private protected virtual bool CanBeTrigger => true;
+
+    /// <summary>The world-space box around the volume.</summary>
+    public Aabb Bounds => Shape.Bounds;
+
+    /// <summary>
+    /// The object of the moving body this collider belongs to: the nearest object, from the collider's own upwards,
+    /// that carries an <see cref="IMovingBody"/> component (a <see cref="CharacterController"/>, a <see cref="MovingBody"/>,
+    /// a navigation agent). Null for a static collider.
+    /// </summary>
+    public GameObject? AttachedBody
+    {
+        get
+        {
+            World?.ResolveBodyIfStale(this);
+            return BodyObject;
+        }
+    }
+
+    /// <summary>The point of the volume nearest to <paramref name="position"/>; the position itself when it lies inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position) => ShapeMath.ClosestPoint(Shape, position);
+
+    /// <summary>True while the collider takes part in the physics (enabled, on an active object, not destroyed).</summary>
+    internal bool InWorld => Live && !IsDestroyed;
+
+    internal ref readonly ColliderShape Shape
+    {
+        get
+        {
+            int v = Transform.Version;
+            if (_shapeDirty || v != _shapeVersion)
+            {
+                _shape = BuildShape();
+                _shapeVersion = v;
+                _shapeDirty = false;
+                ShapeRevision++;
+            }
+
+            return ref _shape;
+        }
+    }
+
+    /// <summary>Call after a field that changes the volume (centre, size, radius) is written.</summary>
+    private protected void ShapeChanged() => _shapeDirty = true;
+
+    private protected abstract ColliderShape BuildShape();
+
+    /// <summary>Scale factors of the transform, without sign.</summary>
+    private protected Vector3 AbsScale => Vector3.Abs(Transform.LossyScale);
+
+    protected sealed override void Awake() => PhysicsWorld.Of(Engine).Register(this);
+
+    internal override void OnRemovedInternal()
+    {
+        World?.Unregister(this);
+        base.OnRemovedInternal();
+    }
 }

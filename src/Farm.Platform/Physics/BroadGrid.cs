@@ -1,0 +1,153 @@
+namespace Farm.Platform;
+
+/// <summary>
+/// Uniform grid on the ground plane: each live collider is listed in the cells its world box covers, so a query
+/// looks only at the colliders near it. Colliders covering too many cells (a zone over the whole farm) are kept
+/// in one list that every query looks at. Cells are kept once made, so a steady scene allocates nothing.
+/// </summary>
+internal sealed class BroadGrid
+{
+    private const int MaxCellsPerCollider = 64;
+    private const int MaxCellsPerQuery = 1024;
+    private const int CellLimit = 1 << 28;
+
+    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly List<Collider> _oversized = new();
+    private readonly float _inverseCell;
+    private int _stamp;
+
+    public BroadGrid(float cellSize)
+    {
+        if (!(cellSize > 0f) || !float.IsFinite(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize));
+        CellSize = cellSize;
+        _inverseCell = 1f / cellSize;
+    }
+
+    public float CellSize { get; }
+
+    /// <summary>Lists <paramref name="c"/> in the cells under <paramref name="bounds"/>, moving it only when its cells changed.</summary>
+    public void Place(Collider c, in Aabb bounds)
+    {
+        bool over = !Range(bounds, MaxCellsPerCollider, out int x0, out int z0, out int x1, out int z1);
+        if (c.InGrid && c.Oversized == over &&
+            (over || (x0 == c.CellMinX && z0 == c.CellMinZ && x1 == c.CellMaxX && z1 == c.CellMaxZ)))
+        {
+            return;
+        }
+
+        Remove(c);
+        c.InGrid = true;
+        c.Oversized = over;
+        if (over)
+        {
+            _oversized.Add(c);
+            return;
+        }
+
+        c.CellMinX = x0;
+        c.CellMinZ = z0;
+        c.CellMaxX = x1;
+        c.CellMaxZ = z1;
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                long key = Key(x, z);
+                if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new List<Collider>(4);
+                cell.Add(c);
+            }
+        }
+    }
+
+    public void Remove(Collider c)
+    {
+        if (!c.InGrid) return;
+        c.InGrid = false;
+        if (c.Oversized)
+        {
+            _oversized.Remove(c);
+            return;
+        }
+
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            {
+                if (_cells.TryGetValue(Key(x, z), out var cell)) cell.Remove(c);
+            }
+        }
+    }
+
+    /// <summary>Appends, once each, every listed collider whose cells meet <paramref name="bounds"/> and every oversized one.</summary>
+    public void Query(in Aabb bounds, List<Collider> results, Collider? skip)
+    {
+        int stamp = NextStamp();
+        if (skip != null) skip.Stamp = stamp;
+        if (Range(bounds, MaxCellsPerQuery, out int x0, out int z0, out int x1, out int z1))
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!_cells.TryGetValue(Key(x, z), out var cell)) continue;
+                    for (int i = 0; i < cell.Count; i++)
+                    {
+                        var c = cell[i];
+                        if (c.Stamp == stamp) continue;
+                        c.Stamp = stamp;
+                        results.Add(c);
+                    }
+                }
+            }
+        }
+        else
+        {
+            // A query this wide is cheaper as a walk over the cells that exist.
+            foreach (var cell in _cells.Values)
+            {
+                for (int i = 0; i < cell.Count; i++)
+                {
+                    var c = cell[i];
+                    if (c.Stamp == stamp) continue;
+                    c.Stamp = stamp;
+                    results.Add(c);
+                }
+            }
+        }
+
+        for (int i = 0; i < _oversized.Count; i++)
+        {
+            var c = _oversized[i];
+            if (c.Stamp == stamp) continue;
+            c.Stamp = stamp;
+            results.Add(c);
+        }
+    }
+
+    private int NextStamp()
+    {
+        _stamp++;
+        // Fresh colliders carry stamp 0.
+        if (_stamp == 0) _stamp = 1;
+        return _stamp;
+    }
+
+    // False when the box is not finite or covers more than maxCells cells.
+    private bool Range(in Aabb b, int maxCells, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = z0 = x1 = z1 = 0;
+        float fx0 = MathF.Floor(b.Min.X * _inverseCell);
+        float fz0 = MathF.Floor(b.Min.Z * _inverseCell);
+        float fx1 = MathF.Floor(b.Max.X * _inverseCell);
+        float fz1 = MathF.Floor(b.Max.Z * _inverseCell);
+        if (!(fx0 >= -CellLimit && fx1 <= CellLimit && fz0 >= -CellLimit && fz1 <= CellLimit)) return false;
+        if ((fx1 - fx0 + 1f) * (fz1 - fz0 + 1f) > maxCells) return false;
+        x0 = (int)fx0;
+        z0 = (int)fz0;
+        x1 = (int)fx1;
+        z1 = (int)fz1;
+        return true;
+    }
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+}

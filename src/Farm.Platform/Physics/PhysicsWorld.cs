@@ -1,0 +1,295 @@
+namespace Farm.Platform;
+
+/// <summary>
+/// The physics of one engine: its colliders, the trigger reports and the queries (<see cref="Raycast"/>,
+/// <see cref="OverlapSphere"/>, <see cref="ClosestPoint"/>). <see cref="Of"/> adds it to an engine on first use;
+/// colliders join it when they wake. The ground is the plane y = 0.
+/// <para>Every fixed 1/50-s step, after the behaviours' <c>FixedUpdate</c>:</para>
+/// <list type="number">
+/// <item>Colliders that moved, changed, were enabled, disabled, deactivated or destroyed are brought up to date in the
+/// broad phase, a uniform grid on the ground plane.</item>
+/// <item>Every collider of a moving body (see <see cref="IMovingBody"/>) looks at the colliders near it. Two colliders
+/// pair when at least one is a trigger, they belong to different bodies and their volumes overlap. Two static
+/// colliders never pair, so overlapping zones do not report each other.</item>
+/// <item><c>OnTriggerExit</c> for every pair that overlapped at the last step and no longer does, among them pairs
+/// whose collider has since been disabled, deactivated or destroyed;</item>
+/// <item>then <c>OnTriggerEnter</c> for every new pair;</item>
+/// <item>then <c>OnTriggerStay</c> for every pair that overlapped at the last step too (a pair hears enter, not stay,
+/// in the step it enters).</item>
+/// </list>
+/// Within each group the pairs go in order of their colliders' creation Ids. A pair is told first to the behaviours on
+/// the object of its older collider (with the newer collider as argument), then to those on the other object.
+/// <para>Only live behaviours that have started hear reports, and a collider pairs only once it has started (at the
+/// first frame after it was created), so reports never come before <c>Start</c>. When a body's object is deactivated
+/// or destroyed inside a volume, the volume's side hears <c>OnTriggerExit</c> at the next step and the body's side
+/// hears nothing, its behaviours being disabled. When only a collider is disabled, the live behaviours of both
+/// objects hear the exit. A pair whose collider stops being live during the step's own reports hears no more enter or
+/// stay in that step; if it had entered, its exit comes at the next step.</para>
+/// Character controllers move when their <see cref="CharacterController.Move"/> is called, never in the step.
+/// A steady step allocates nothing.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    /// <summary>Height of the ground plane that character controllers stand on.</summary>
+    public const float GroundY = 0f;
+
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _movers = new();
+    private readonly List<Collider> _nearby = new();
+    private readonly List<ContactPair> _exits = new();
+    private readonly List<int> _enters = new();
+    private readonly List<int> _stays = new();
+    private readonly BroadGrid _grid;
+    private List<ContactPair> _previous = new();
+    private List<ContactPair> _current = new();
+    private int _moverCount = -1;
+    private int _moverEpoch;
+
+    /// <param name="cellSize">Side of a broad-phase cell, in world units; about the size of a typical zone.</param>
+    public PhysicsWorld(float cellSize = 4f)
+    {
+        _grid = new BroadGrid(cellSize);
+    }
+
+    /// <summary>The world of <paramref name="engine"/>, added to it on first use.</summary>
+    public static PhysicsWorld Of(Engine engine) =>
+        engine.GetSystem<PhysicsWorld>() ?? engine.AddSystem(new PhysicsWorld());
+
+    /// <summary>Side of a broad-phase cell, in world units.</summary>
+    public float CellSize => _grid.CellSize;
+
+    /// <summary>Colliders that have woken and are not destroyed (enabled or not).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Pairs that overlapped at the last step.</summary>
+    public int ContactCount => _previous.Count;
+
+    internal void Register(Collider c)
+    {
+        if (c.World == this) return;
+        c.World = this;
+        _colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        _grid.Remove(c);
+        _colliders.Remove(c);
+    }
+
+    protected internal override void FixedStep()
+    {
+        Sync();
+        var current = _current;
+        current.Clear();
+        for (int m = 0; m < _movers.Count; m++) FindPairs(_movers[m], current);
+        current.Sort();
+        Diff(_previous, current);
+        Report(current);
+        _current = _previous;
+        _previous = current;
+    }
+
+    /// <summary>Brings every collider's volume, body and grid cells up to date and lists the moving ones.</summary>
+    internal void Sync()
+    {
+        RefreshMoverEpoch();
+        _movers.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.InWorld)
+            {
+                _grid.Remove(c);
+                c.MovingNow = false;
+                continue;
+            }
+
+            ResolveBody(c);
+            ref readonly var shape = ref c.Shape;
+            if (!c.InGrid || c.GridRevision != c.ShapeRevision)
+            {
+                _grid.Place(c, shape.Bounds);
+                c.GridRevision = c.ShapeRevision;
+            }
+
+            c.MovingNow = IsMoving(c);
+            if (c.MovingNow) _movers.Add(c);
+        }
+    }
+
+    internal void ResolveBodyIfStale(Collider c)
+    {
+        if (c.IsDestroyed) return;
+        RefreshMoverEpoch();
+        ResolveBody(c);
+    }
+
+    // Markers can be added or removed anywhere without the collider's transform changing; their count tells.
+    private void RefreshMoverEpoch()
+    {
+        int count = Engine.Index.OfType(typeof(IMovingBody))?.Count ?? 0;
+        if (count == _moverCount) return;
+        _moverCount = count;
+        _moverEpoch++;
+    }
+
+    private void ResolveBody(Collider c)
+    {
+        int version = c.Transform.Version;
+        if (c.BodyVersion == version && c.BodyEpoch == _moverEpoch && (c.BodyMarker == null || !c.BodyMarker.IsDestroyed)) return;
+        c.BodyVersion = version;
+        c.BodyEpoch = _moverEpoch;
+        c.BodyObject = null;
+        c.BodyMarker = null;
+        c.BodyMarkers = 0;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not IMovingBody || comps[i].IsDestroyed) continue;
+                c.BodyMarker ??= comps[i];
+                c.BodyMarkers++;
+            }
+
+            if (c.BodyMarkers > 0)
+            {
+                c.BodyObject = t.GameObject;
+                return;
+            }
+        }
+    }
+
+    private static bool IsMoving(Collider c)
+    {
+        var body = c.BodyObject;
+        if (body == null) return false;
+        if (c.BodyMarkers == 1) return MarkerLive(c.BodyMarker!);
+        var comps = body.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IMovingBody && MarkerLive(comps[i])) return true;
+        }
+
+        return false;
+    }
+
+    private static bool MarkerLive(Component m) => !m.IsDestroyed && (m is not Behaviour b || b.IsActiveAndEnabled);
+
+    private static bool Reporting(Collider c) => c.InWorld && c.Started;
+
+    private void FindPairs(Collider c, List<ContactPair> into)
+    {
+        if (!c.Started) return;
+        ref readonly var a = ref c.Shape;
+        var box = a.Bounds;
+        _nearby.Clear();
+        _grid.Query(box, _nearby, c);
+        for (int i = 0; i < _nearby.Count; i++)
+        {
+            var o = _nearby[i];
+            if (!c.IsTrigger && !o.IsTrigger) continue;
+            // Both moving: the older one's search finds the pair.
+            if (o.MovingNow && o.Id < c.Id) continue;
+            if (!o.Started || o.GameObject == c.GameObject) continue;
+            if (c.BodyObject != null && o.BodyObject == c.BodyObject) continue;
+            ref readonly var b = ref o.Shape;
+            if (!box.Intersects(b.Bounds) || !ShapeMath.Overlap(a, b)) continue;
+            into.Add(c.Id < o.Id ? new ContactPair(c, o) : new ContactPair(o, c));
+        }
+    }
+
+    // Both lists are sorted, so one merge walk sorts every pair into left, new or still inside.
+    private void Diff(List<ContactPair> previous, List<ContactPair> current)
+    {
+        _exits.Clear();
+        _enters.Clear();
+        _stays.Clear();
+        int i = 0;
+        int j = 0;
+        while (i < previous.Count || j < current.Count)
+        {
+            int cmp = i >= previous.Count ? 1 : j >= current.Count ? -1 : previous[i].CompareTo(current[j]);
+            if (cmp < 0) _exits.Add(previous[i++]);
+            else if (cmp > 0) _enters.Add(j++);
+            else
+            {
+                _stays.Add(j);
+                i++;
+                j++;
+            }
+        }
+    }
+
+    private void Report(List<ContactPair> current)
+    {
+        for (int i = 0; i < _exits.Count; i++)
+        {
+            var p = _exits[i];
+            Tell(p.A, p.B, Kind.Exit);
+            Tell(p.B, p.A, Kind.Exit);
+        }
+
+        bool dropped = false;
+        for (int i = 0; i < _enters.Count; i++)
+        {
+            int at = _enters[i];
+            var p = current[at];
+            if (!Reporting(p.A) || !Reporting(p.B))
+            {
+                // Never entered, so it must not leave either.
+                p.Dropped = true;
+                current[at] = p;
+                dropped = true;
+                continue;
+            }
+
+            Tell(p.A, p.B, Kind.Enter);
+            Tell(p.B, p.A, Kind.Enter);
+        }
+
+        for (int i = 0; i < _stays.Count; i++)
+        {
+            var p = current[_stays[i]];
+            if (!Reporting(p.A) || !Reporting(p.B)) continue;
+            Tell(p.A, p.B, Kind.Stay);
+            Tell(p.B, p.A, Kind.Stay);
+        }
+
+        if (!dropped) return;
+        int w = 0;
+        for (int r = 0; r < current.Count; r++)
+        {
+            if (!current[r].Dropped) current[w++] = current[r];
+        }
+
+        current.RemoveRange(w, current.Count - w);
+    }
+
+    private void Tell(Collider self, Collider other, Kind kind)
+    {
+        var comps = self.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled || !b.Started) continue;
+            try
+            {
+                if (kind == Kind.Enter) b.CallOnTriggerEnter(other);
+                else if (kind == Kind.Stay) b.CallOnTriggerStay(other);
+                else b.CallOnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                Engine.Lifecycle.Report(e, b, kind == Kind.Enter ? "OnTriggerEnter" : kind == Kind.Stay ? "OnTriggerStay" : "OnTriggerExit");
+            }
+        }
+    }
+
+    private enum Kind
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+}
