@@ -1,0 +1,25 @@
+namespace Farm;
+
+/// <summary>
+/// A shop shelf of one product, counted in <see cref="currentQuantity"/>; takes its saved count during the first 3 s of play.
+/// Minimal form; completed with the goods logistics subsystem.
+/// </summary>
+public sealed class Shelf : Behaviour
+{
+    public int currentQuantity;
+    public int productNeeded;
+    public Goods? productToShow;
+    public bool load;
+
+    protected override void Update()
+    {
+        var data = DataManager.instance?.gameData;
+        if (data != null && !load)
+        {
+            load = true;
+            if (GameManager.instance is { playTime: < 3f }) currentQuantity = GameData.At(data.productNumbers, productToShow?.id ?? 0);
+        }
+
+        if (data == null) load = true;
+    }
+}

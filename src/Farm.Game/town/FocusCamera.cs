@@ -1,0 +1,44 @@
+namespace Farm;
+
+/// <summary>
+/// Shows a target (a new unlock pad, the truck) for a few seconds through the focus view, then returns to the normal view.
+/// Minimal form; completed with the camera subsystem.
+/// </summary>
+public sealed class FocusCamera : Behaviour
+{
+    public static FocusCamera? instance;
+
+    /// <summary>The focus view's object, tagged "FocusCamera"; inactive except during a focus.</summary>
+    public GameObject? virtualCamera;
+    public float temporaryFocusDuration = 3f;
+    public SequenceHandle focusCoroutine;
+
+    protected override void Start() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void SetCameraFocus(GameObject targetObject)
+    {
+        if (virtualCamera == null || !GameObject.ActiveInHierarchy) return;
+        virtualCamera.SetActive(true);
+        StopSequence(focusCoroutine);
+        focusCoroutine = StartSequence(TemporaryFocusCoroutine(targetObject));
+    }
+
+    public IEnumerator<Wait> TemporaryFocusCoroutine(GameObject targetObject)
+    {
+        while (GameManager.instance is { gainExp: false })
+        {
+            virtualCamera?.SetActive(false);
+            yield return Wait.NextFrame;
+        }
+
+        virtualCamera?.SetActive(true);
+        yield return Wait.Seconds(temporaryFocusDuration);
+        focusCoroutine = default;
+        virtualCamera?.SetActive(false);
+    }
+}
