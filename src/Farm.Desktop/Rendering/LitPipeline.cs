@@ -1,0 +1,106 @@
+using Raylib_cs;
+using EngineColor = Farm.Platform.Color;
+using EngineMaterial = Farm.Platform.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Farm.Desktop.Rendering;
+
+/// <summary>The lit shaders (per object and per instance), the blob-shadow shader, and their uniforms.</summary>
+internal sealed unsafe class LitPipeline : IDisposable
+{
+    private readonly Program _single;
+    private readonly Program _instanced;
+    private readonly Shader _shadowShader;
+    private RlMaterial _shadowMaterial;
+
+    public LitPipeline()
+    {
+        _single = new Program(Raylib.LoadShaderFromMemory(ShaderSources.SingleVertex, ShaderSources.LitFragment), instanced: false);
+        _instanced = new Program(Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex, ShaderSources.LitFragment), instanced: true);
+        _shadowShader = Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
+        if (!Raylib.IsShaderValid(_shadowShader) || !_single.Valid || !_instanced.Valid)
+            throw new InvalidOperationException("The lit shaders did not compile (OpenGL 3.3 is needed).");
+        _shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shadowShader, "instanceTransform");
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _shadowShader;
+    }
+
+    /// <summary>Sets the light for this frame on both lit shaders.</summary>
+    public void SetLight(Vector3 direction, EngineColor color, float intensity, EngineColor ambient, float ambientIntensity)
+    {
+        var dir = Vector3.Normalize(direction);
+        var light = new Vector3(color.R, color.G, color.B) * intensity;
+        var amb = new Vector3(ambient.R, ambient.G, ambient.B) * ambientIntensity;
+        _single.SetLight(dir, light, amb);
+        _instanced.SetLight(dir, light, amb);
+    }
+
+    /// <summary>The raylib material that draws <paramref name="m"/>, with its uniforms set.</summary>
+    public RlMaterial For(EngineMaterial m, bool instanced) => (instanced ? _instanced : _single).Apply(m);
+
+    public RlMaterial Shadow(float darkness)
+    {
+        _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(20, 28, 24, (int)(Math.Clamp(darkness, 0f, 1f) * 255f));
+        return _shadowMaterial;
+    }
+
+    public void Dispose()
+    {
+        _single.Dispose();
+        _instanced.Dispose();
+        Raylib.UnloadShader(_shadowShader);
+    }
+
+    private sealed class Program : IDisposable
+    {
+        private readonly Shader _shader;
+        private RlMaterial _material;
+        private readonly int _lightDir, _lightColor, _ambient, _unlit, _pattern, _patternColor, _patternScale;
+        private EngineMaterial? _last;
+
+        public Program(Shader shader, bool instanced)
+        {
+            _shader = shader;
+            Valid = Raylib.IsShaderValid(shader);
+            if (!Valid) return;
+            if (instanced) _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            _ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+            _unlit = Raylib.GetShaderLocation(shader, "unlit");
+            _pattern = Raylib.GetShaderLocation(shader, "pattern");
+            _patternColor = Raylib.GetShaderLocation(shader, "patternColor");
+            _patternScale = Raylib.GetShaderLocation(shader, "patternScale");
+            _material = Raylib.LoadMaterialDefault();
+            _material.Shader = _shader;
+        }
+
+        public bool Valid { get; }
+
+        public void SetLight(Vector3 dir, Vector3 light, Vector3 ambient)
+        {
+            Raylib.SetShaderValue(_shader, _lightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _lightColor, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        }
+
+        public RlMaterial Apply(EngineMaterial m)
+        {
+            if (ReferenceEquals(m, _last)) return _material;
+            _last = m;
+            var (r, g, b, a) = m.BaseColor.ToBytes();
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(r, g, b, a);
+            Raylib.SetShaderValue(_shader, _unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(_shader, _pattern, (int)m.Pattern, ShaderUniformDataType.Int);
+            var pc = m.PatternColor;
+            Raylib.SetShaderValue(_shader, _patternColor, new Vector4(pc.R, pc.G, pc.B, pc.A), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_shader, _patternScale, m.PatternScale, ShaderUniformDataType.Float);
+            return _material;
+        }
+
+        public void Dispose()
+        {
+            if (Valid) Raylib.UnloadShader(_shader);
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EngineMaterial = Farm.Platform.Material;
+using EngineMesh = Farm.Platform.Mesh;
+
+namespace Farm.Desktop.Rendering;
+
+/// <summary>
+/// Draws the frame's mesh renderers: opaque ones grouped by mesh and material (a group of two or more is one
+/// instanced draw), then blob shadows, then transparent ones back to front without writing depth.
+/// </summary>
+internal sealed unsafe class MeshPass
+{
+    private const int RlCullFaceFront = 0;
+    private const int RlCullFaceBack = 1;
+
+    private readonly GpuMeshCache _meshes;
+    private readonly LitPipeline _pipeline;
+    private readonly List<MeshRenderer> _renderers = new(1024);
+    private readonly Dictionary<(int MeshId, EngineMaterial Material), Batch> _batches = new();
+    private readonly List<Batch> _activeBatches = new();
+    private readonly List<(float Depth, MeshRenderer Renderer)> _transparent = new();
+    private Matrix4x4[] _shadows = new Matrix4x4[64];
+    private int _shadowCount;
+
+    public MeshPass(GpuMeshCache meshes, LitPipeline pipeline)
+    {
+        _meshes = meshes;
+        _pipeline = pipeline;
+    }
+
+    /// <summary>Draw calls issued in the last frame (for the benchmark).</summary>
+    public int DrawCalls { get; private set; }
+
+    public int Drawn { get; private set; }
+
+    public float ShadowDarkness { get; set; } = 0.32f;
+
+    /// <summary>Height of the ground the blob shadows lie on.</summary>
+    public float GroundY { get; set; }
+
+    private sealed class Batch
+    {
+        public EngineMesh Mesh = null!;
+        public EngineMaterial Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+    }
+
+    public void Draw(Engine engine, in CameraView camera)
+    {
+        DrawCalls = 0;
+        Drawn = 0;
+        _renderers.Clear();
+        engine.FindObjectsOfType(_renderers);
+        // Materials made afresh every frame (animated colours) would otherwise pile up batches forever.
+        if (_batches.Count > 2048) _batches.Clear();
+        for (int i = 0; i < _activeBatches.Count; i++) _activeBatches[i].Count = 0;
+        _activeBatches.Clear();
+        _transparent.Clear();
+        _shadowCount = 0;
+
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.Visible) continue;
+            var world = r.Transform.LocalToWorld;
+            if (r.CastShadow) AddShadow(r, world);
+            if (r.Material.IsTransparent)
+            {
+                _transparent.Add((Vector3.DistanceSquared(world.Translation, camera.Eye), r));
+                continue;
+            }
+
+            var key = (r.Mesh.Id, r.Material);
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch { Mesh = r.Mesh, Material = r.Material };
+                _batches.Add(key, batch);
+            }
+
+            if (batch.Count == 0) _activeBatches.Add(batch);
+            if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+            // Raylib multiplies column vectors; System.Numerics matrices are laid out for row vectors.
+            batch.Transforms[batch.Count++] = Matrix4x4.Transpose(world);
+        }
+
+        Rlgl.SetCullFace(camera.Mirrored ? RlCullFaceFront : RlCullFaceBack);
+        for (int i = 0; i < _activeBatches.Count; i++)
+        {
+            var b = _activeBatches[i];
+            var mesh = _meshes.Get(b.Mesh);
+            if (b.Count == 1)
+            {
+                Raylib.DrawMesh(mesh, _pipeline.For(b.Material, instanced: false), b.Transforms[0]);
+            }
+            else
+            {
+                fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(mesh, _pipeline.For(b.Material, instanced: true), t, b.Count);
+            }
+
+            DrawCalls++;
+            Drawn += b.Count;
+        }
+
+        DrawShadows();
+        DrawTransparent();
+        Rlgl.SetCullFace(RlCullFaceBack);
+    }
+
+    private void AddShadow(MeshRenderer r, in Matrix4x4 world)
+    {
+        var scale = r.Transform.LossyScale;
+        var g = r.Mesh.Geometry;
+        float bottom = world.Translation.Y + g.BoundsMin.Y * MathF.Abs(scale.Y);
+        float height = MathF.Max(0f, bottom - GroundY);
+        float fade = Math.Clamp(1f - height / 4f, 0.15f, 1f);
+        float diameter = MathF.Max(MathF.Abs(scale.X) * (g.BoundsMax.X - g.BoundsMin.X), MathF.Abs(scale.Z) * (g.BoundsMax.Z - g.BoundsMin.Z));
+        diameter *= r.ShadowSize * (0.8f + 0.2f * fade);
+        if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadowCount * 2);
+        var m = Matrix4x4.CreateScale(diameter, fade, diameter);
+        m.Translation = new Vector3(world.Translation.X, GroundY + 0.015f, world.Translation.Z);
+        _shadows[_shadowCount++] = Matrix4x4.Transpose(m);
+    }
+
+    private void DrawShadows()
+    {
+        if (_shadowCount == 0) return;
+        Rlgl.DisableDepthMask();
+        fixed (Matrix4x4* t = _shadows) Raylib.DrawMeshInstanced(_meshes.Get(EngineMesh.Plane), _pipeline.Shadow(ShadowDarkness), t, _shadowCount);
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0) return;
+        CollectionsMarshal.AsSpan(_transparent).Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            var r = _transparent[i].Renderer;
+            Raylib.DrawMesh(_meshes.Get(r.Mesh), _pipeline.For(r.Material, instanced: false), Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            DrawCalls++;
+            Drawn++;
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+}

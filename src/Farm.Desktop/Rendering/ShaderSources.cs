@@ -1,0 +1,145 @@
+namespace Farm.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources: one lit fragment stage shared by a per-object and a per-instance vertex stage, and the blob shadow.</summary>
+internal static class ShaderSources
+{
+    public const string SingleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Raylib feeds the per-instance model matrix to the attribute bound at the model-matrix location.
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform int unlit;
+        uniform int pattern;
+        uniform vec4 patternColor;
+        uniform float patternScale;
+        out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(123.34, 456.21));
+            p += dot(p, p + 45.32);
+            return fract(p.x * p.y);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            float a = hash(i);
+            float b = hash(i + vec2(1.0, 0.0));
+            float c = hash(i + vec2(0.0, 1.0));
+            float d = hash(i + vec2(1.0, 1.0));
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
+
+        void main()
+        {
+            vec3 base = colDiffuse.rgb;
+            vec3 p = fragWorld / max(patternScale, 0.001);
+            if (pattern == 1)
+            {
+                vec3 cell = floor(p + 0.001);
+                base = mix(base, patternColor.rgb, mod(cell.x + cell.y + cell.z, 2.0));
+            }
+            else if (pattern == 2)
+            {
+                base = mix(base, patternColor.rgb, step(0.5, fract(p.x)));
+            }
+            else if (pattern == 3)
+            {
+                float n = noise(p.xz) * 0.65 + noise(p.xz * 2.7 + 7.1) * 0.35;
+                base = mix(base, patternColor.rgb, smoothstep(0.3, 0.8, n));
+            }
+
+            vec3 color = base;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                // A little light from below keeps shaded sides from going flat.
+                float bounce = max(-n.y, 0.0) * 0.15;
+                color = base * (ambientColor + lightColor * diffuse + bounce);
+            }
+
+            finalColor = vec4(color, colDiffuse.a);
+        }
+        """;
+
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        out float fragFade;
+        void main()
+        {
+            fragUv = vertexTexCoord;
+            // The disc is flat, so the length of its Y axis is free to carry how dark it is.
+            fragFade = length(instanceTransform[1].xyz);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 fragUv;
+        in float fragFade;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(fragUv - vec2(0.5)) * 2.0;
+            float a = colDiffuse.a * clamp(fragFade, 0.0, 1.0) * (1.0 - smoothstep(0.35, 1.0, r));
+            if (a <= 0.003) discard;
+            finalColor = vec4(colDiffuse.rgb, a);
+        }
+        """;
+}

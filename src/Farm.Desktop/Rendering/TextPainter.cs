@@ -1,0 +1,67 @@
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Farm.Desktop.Rendering;
+
+/// <summary>Draws laid-out text in a box: alignment, wrapping, an optional outline drawn as offset copies.</summary>
+internal sealed class TextPainter
+{
+    private static readonly Vector2[] OutlineOffsets =
+    {
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    };
+
+    private readonly List<TextLine> _lines = new();
+
+    public const float LineSpacing = 1.18f;
+
+    /// <summary>
+    /// Draws <paramref name="text"/> inside <paramref name="box"/>; <paramref name="align"/> is the horizontal and vertical
+    /// anchor (0 start, 0.5 centre, 1 end). <paramref name="outlineWidth"/> in pixels; 0 for none.
+    /// </summary>
+    public void Draw(FontFace face, string text, Rectangle box, float size, RlColor color, Vector2 align, bool wrap,
+        RlColor outline = default, float outlineWidth = 0f)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0.5f) return;
+        text = TextLayout.Compose(text);
+        TextLayout.Layout(text, size, wrap ? box.Width : 0f, face, _lines);
+        float lineHeight = size * LineSpacing;
+        float total = lineHeight * _lines.Count;
+        float y = box.Y + (box.Height - total) * align.Y + (lineHeight - size) * 0.5f;
+        for (int l = 0; l < _lines.Count; l++)
+        {
+            var line = _lines[l];
+            float x = box.X + (box.Width - line.Width) * align.X;
+            if (outlineWidth > 0f && outline.A > 0)
+            {
+                for (int o = 0; o < OutlineOffsets.Length; o++)
+                    DrawLine(face, text, line, new Vector2(x, y) + OutlineOffsets[o] * outlineWidth, size, outline);
+            }
+
+            DrawLine(face, text, line, new Vector2(x, y), size, color);
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>Width and height the text takes at <paramref name="size"/> without wrapping.</summary>
+    public Vector2 Measure(FontFace face, string text, float size)
+    {
+        text = TextLayout.Compose(text);
+        TextLayout.Layout(text, size, 0f, face, _lines);
+        float w = 0f;
+        foreach (var l in _lines) w = MathF.Max(w, l.Width);
+        return new Vector2(w, _lines.Count * size * LineSpacing);
+    }
+
+    private static void DrawLine(FontFace face, string text, TextLine line, Vector2 pos, float size, RlColor color)
+    {
+        int end = line.Start + line.Length;
+        for (int i = line.Start; i < end;)
+        {
+            int cp = TextLayout.CodepointAt(text, i, out int n);
+            face.DrawGlyph(cp, pos, size, color);
+            pos.X += face.Advance(cp, size);
+            i += n;
+        }
+    }
+}
