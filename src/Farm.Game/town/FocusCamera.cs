@@ -37,6 +37,8 @@ public sealed class FocusCamera : Behaviour
         }
 
         virtualCamera?.SetActive(true);
+        var marker = GameObject.Scene.CreateObject("Camera focus");
+        marker.Transform.SetPositionAndRotation(targetObject.Transform.Position, targetObject.Transform.Rotation);
         yield return Wait.Seconds(temporaryFocusDuration);
         focusCoroutine = default;
         virtualCamera?.SetActive(false);
