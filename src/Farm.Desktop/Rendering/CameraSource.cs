@@ -1,7 +1,7 @@
 namespace Farm.Desktop.Rendering;
 
-/// <summary>Where the frame's view comes from: the scene's main camera when it has one, else the fixed portrait view.</summary>
+/// <summary>Where the frame's view comes from: the fixed portrait view until scenes carry cameras.</summary>
 internal static class CameraSource
 {
-    public static CameraView Current(Engine engine, Vector2 screen) => CameraView.Fallback(screen);
+    public static FrameView Current(Engine engine, Vector2 screen) => FrameView.Fallback(screen);
 }

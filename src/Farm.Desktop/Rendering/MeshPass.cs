@@ -34,7 +34,10 @@ internal sealed unsafe class MeshPass
 
     public int Drawn { get; private set; }
 
-    public float ShadowDarkness { get; set; } = 0.32f;
+    public float ShadowDarkness { get; set; } = 0.42f;
+
+    /// <summary>How far blob shadows are pulled towards the camera.</summary>
+    public float ShadowLift { get; set; } = 0.3f;
 
     /// <summary>Height of the ground the blob shadows lie on.</summary>
     public float GroundY { get; set; }
@@ -47,7 +50,7 @@ internal sealed unsafe class MeshPass
         public int Count;
     }
 
-    public void Draw(Engine engine, in CameraView camera)
+    public void Draw(Engine engine, in FrameView camera)
     {
         DrawCalls = 0;
         Drawn = 0;
@@ -65,7 +68,7 @@ internal sealed unsafe class MeshPass
             var r = _renderers[i];
             if (!r.Visible) continue;
             var world = r.Transform.LocalToWorld;
-            if (r.CastShadow) AddShadow(r, world);
+            if (r.CastShadow) AddShadow(r, world, camera.Forward);
             if (r.Material.IsTransparent)
             {
                 _transparent.Add((Vector3.DistanceSquared(world.Translation, camera.Eye), r));
@@ -108,7 +111,7 @@ internal sealed unsafe class MeshPass
         Rlgl.SetCullFace(RlCullFaceBack);
     }
 
-    private void AddShadow(MeshRenderer r, in Matrix4x4 world)
+    private void AddShadow(MeshRenderer r, in Matrix4x4 world, Vector3 viewForward)
     {
         var scale = r.Transform.LossyScale;
         var g = r.Mesh.Geometry;
@@ -119,7 +122,8 @@ internal sealed unsafe class MeshPass
         diameter *= r.ShadowSize * (0.8f + 0.2f * fade);
         if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadowCount * 2);
         var m = Matrix4x4.CreateScale(diameter, fade, diameter);
-        m.Translation = new Vector3(world.Translation.X, GroundY + 0.015f, world.Translation.Z);
+        // Lifted towards the camera so it stays visible on low steps (paths, soil beds) without a depth bias.
+        m.Translation = new Vector3(world.Translation.X, GroundY + 0.02f, world.Translation.Z) - viewForward * ShadowLift;
         _shadows[_shadowCount++] = Matrix4x4.Transpose(m);
     }
 

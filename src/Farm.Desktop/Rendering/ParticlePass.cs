@@ -24,7 +24,7 @@ internal sealed class ParticlePass : IDisposable
 
     public int Drawn { get; private set; }
 
-    public void Draw(Engine engine, in CameraView camera)
+    public void Draw(Engine engine, in FrameView camera)
     {
         Drawn = 0;
         _emitters.Clear();

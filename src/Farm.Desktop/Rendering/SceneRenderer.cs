@@ -71,7 +71,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private static void Begin3D(in CameraView camera)
+    private static void Begin3D(in FrameView camera)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -5,8 +5,8 @@ namespace Farm.Platform;
 /// <summary>Builds the geometry of the primitive shapes (see <see cref="PrimitiveShape"/> for their sizes).</summary>
 public static class PrimitiveGeometry
 {
-    /// <summary>Segments around round shapes; enough to look round at phone sizes, few enough for a software rasteriser.</summary>
-    public const int Segments = 20;
+    /// <summary>Segments around round shapes: smooth normals keep them looking round at phone sizes, and a software rasteriser pays for every vertex.</summary>
+    public const int Segments = 12;
 
     public static MeshGeometry Build(PrimitiveShape shape, float parameter = 0f) => shape switch
     {

@@ -5,7 +5,7 @@ namespace Farm.Desktop.Rendering;
 /// the eye, the world directions that show as screen right and up (for billboards), world-to-screen projection, and whether the view
 /// mirrors the picture (the engine's "+X is right when looking along +Z" convention does), which flips culling.
 /// </summary>
-internal struct CameraView
+internal struct FrameView
 {
     public Matrix4x4 View;
     public Matrix4x4 Projection;
@@ -17,9 +17,9 @@ internal struct CameraView
     public Vector2 Screen;
     public bool Mirrored;
 
-    public static CameraView From(Matrix4x4 view, Matrix4x4 projection, Vector2 screen)
+    public static FrameView From(Matrix4x4 view, Matrix4x4 projection, Vector2 screen)
     {
-        var v = new CameraView { View = view, Projection = projection, ViewProjection = view * projection, Screen = screen };
+        var v = new FrameView { View = view, Projection = projection, ViewProjection = view * projection, Screen = screen };
         Matrix4x4.Invert(view, out var inv);
         v.Eye = inv.Translation;
         v.Right = Vector3.Normalize(new Vector3(inv.M11, inv.M12, inv.M13));
@@ -33,12 +33,12 @@ internal struct CameraView
     }
 
     /// <summary>The fixed portrait camera used until a scene has a camera: high behind the origin, looking forward and down.</summary>
-    public static CameraView Fallback(Vector2 screen)
+    public static FrameView Fallback(Vector2 screen)
     {
-        var eye = new Vector3(0f, 14f, -11f);
-        var target = new Vector3(0f, 0f, 2.5f);
+        var eye = new Vector3(0f, 17f, -12.5f);
+        var target = new Vector3(0f, 0f, 4f);
         var view = Matrix4x4.CreateLookAt(eye, target, Vector3.UnitY) * Matrix4x4.CreateScale(-1f, 1f, 1f);
-        return From(view, Perspective(40f, screen.X / MathF.Max(1f, screen.Y), 0.3f, 300f), screen);
+        return From(view, Perspective(45f, screen.X / MathF.Max(1f, screen.Y), 0.3f, 300f), screen);
     }
 
     /// <summary>An OpenGL-style perspective (depth −1 … 1) with a vertical field of view in degrees.</summary>
