@@ -18,6 +18,9 @@ public sealed class DesktopHost
     private bool _wasFocused = true;
     private bool _wasMinimised;
 
+    private const string NoWindow = "FarmColony: the window could not be opened (no display, or no OpenGL 3.3 driver); " +
+        "on a machine without a screen run it under xvfb-run";
+
     public DesktopHost(DesktopOptions options) => _options = options;
 
     /// <summary>The game's start-up (registers scenes, loads the first); null shows the demo scene.</summary>
@@ -27,14 +30,19 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"{NoWindow} ({problem})");
+            return 3;
+        }
+
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Farm Colony");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("FarmColony: the window could not be opened (no display, or no OpenGL 3.3 driver). " +
-                "On a machine without a screen run it under xvfb-run.");
+            Console.Error.WriteLine(NoWindow);
             return 3;
         }
 
