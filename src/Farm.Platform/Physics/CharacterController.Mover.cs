@@ -17,7 +17,7 @@ public sealed partial class CharacterController
 
         public static CollisionFlags Run(CharacterController cc, PhysicsWorld world, Vector3 motion, out Vector3 displacement, out bool grounded)
         {
-            world.Sync();
+            world.SyncForMove();
             ref readonly var shape = ref cc.Shape;
             float r = shape.Radius;
             float height = shape.P1.Y - shape.P0.Y + 2f * r;

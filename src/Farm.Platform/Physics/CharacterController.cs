@@ -64,7 +64,12 @@ public sealed partial class CharacterController : Collider, IMovingBody
         if (!InWorld || World == null) return CollisionFlags.None;
         if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z)) motion = Vector3.Zero;
         var flags = Mover.Run(this, World, motion, out var displacement, out bool grounded);
-        if (displacement != Vector3.Zero) Transform.Position += displacement;
+        if (displacement != Vector3.Zero)
+        {
+            Transform.Position += displacement;
+            World.Moved(this);
+        }
+
         float dt = Time.DeltaTime;
         Velocity = dt > 0f ? displacement / dt : Vector3.Zero;
         IsGrounded = grounded;
@@ -85,7 +90,7 @@ public sealed partial class CharacterController : Collider, IMovingBody
         return IsGrounded;
     }
 
-    protected override void OnDisable()
+    private protected override void OnColliderDisabled()
     {
         Velocity = Vector3.Zero;
         _fallSpeed = 0f;

@@ -96,6 +96,18 @@ public abstract class Collider : Behaviour
 
     protected sealed override void Awake() => PhysicsWorld.Of(Engine).Register(this);
 
+    protected sealed override void OnEnable() => World?.StructureChanged();
+
+    protected sealed override void OnDisable()
+    {
+        World?.StructureChanged();
+        OnColliderDisabled();
+    }
+
+    private protected virtual void OnColliderDisabled()
+    {
+    }
+
     internal override void OnRemovedInternal()
     {
         World?.Unregister(this);

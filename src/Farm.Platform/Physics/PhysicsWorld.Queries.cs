@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Farm.Platform;
 
@@ -64,7 +65,7 @@ public sealed partial class PhysicsWorld
             if (probe.Bounds.Intersects(s.Bounds) && ShapeMath.Overlap(probe, s)) results.Add(c);
         }
 
-        results.Sort(start, results.Count - start, IdOrder.Instance);
+        SortById(results, start);
         return results.Count - start;
     }
 
@@ -80,12 +81,12 @@ public sealed partial class PhysicsWorld
     {
         _solidScratch.Clear();
         _grid.Query(region, _solidScratch, self);
-        _solidScratch.Sort(IdOrder.Instance);
+        SortById(_solidScratch, 0);
         var body = self.BodyObject;
         for (int i = 0; i < _solidScratch.Count; i++)
         {
             var c = _solidScratch[i];
-            if (c.IsTrigger || c.GameObject == self.GameObject) continue;
+            if (c.IsTrigger || !c.InWorld || c.GameObject == self.GameObject) continue;
             if (body != null && c.BodyObject == body) continue;
             into.Add(Footprint.Of(c.Shape));
         }
@@ -112,10 +113,8 @@ public sealed partial class PhysicsWorld
         return t0 <= t1;
     }
 
-    private sealed class IdOrder : IComparer<Collider>
-    {
-        public static readonly IdOrder Instance = new();
+    // Sorting a list through an IComparer wraps it in a new delegate each time; a cached Comparison does not.
+    private static readonly Comparison<Collider> ById = static (a, b) => a.Id.CompareTo(b.Id);
 
-        public int Compare(Collider? x, Collider? y) => x!.Id.CompareTo(y!.Id);
-    }
+    private static void SortById(List<Collider> list, int start) => CollectionsMarshal.AsSpan(list)[start..].Sort(ById);
 }

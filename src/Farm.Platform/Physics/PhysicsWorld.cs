@@ -44,6 +44,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private List<ContactPair> _current = new();
     private int _moverCount = -1;
     private int _moverEpoch;
+    private int _syncedFrame = -1;
+    private bool _structureChanged = true;
 
     /// <param name="cellSize">Side of a broad-phase cell, in world units; about the size of a typical zone.</param>
     public PhysicsWorld(float cellSize = 4f)
@@ -69,13 +71,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.World == this) return;
         c.World = this;
         _colliders.Add(c);
+        _structureChanged = true;
     }
 
     internal void Unregister(Collider c)
     {
         _grid.Remove(c);
         _colliders.Remove(c);
+        _structureChanged = true;
     }
+
+    internal void StructureChanged() => _structureChanged = true;
 
     protected internal override void FixedStep()
     {
@@ -93,6 +99,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Brings every collider's volume, body and grid cells up to date and lists the moving ones.</summary>
     internal void Sync()
     {
+        _syncedFrame = Engine.Time.FrameCount;
+        _structureChanged = false;
         RefreshMoverEpoch();
         _movers.Clear();
         for (int i = 0; i < _colliders.Count; i++)
@@ -116,6 +124,23 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.MovingNow = IsMoving(c);
             if (c.MovingNow) _movers.Add(c);
         }
+    }
+
+    /// <summary>
+    /// A full sync costs a look at every collider, too much for every controller's move: moves sync once per frame
+    /// and after colliders are enabled or disabled. Volumes are always read fresh; only a body moved by code since
+    /// may be listed in its old cells until the next sync.
+    /// </summary>
+    internal void SyncForMove()
+    {
+        if (_structureChanged || _syncedFrame != Engine.Time.FrameCount) Sync();
+    }
+
+    /// <summary>Lists a controller in its new cells right after its move.</summary>
+    internal void Moved(Collider c)
+    {
+        _grid.Place(c, c.Shape.Bounds);
+        c.GridRevision = c.ShapeRevision;
     }
 
     internal void ResolveBodyIfStale(Collider c)
