@@ -91,6 +91,26 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void A_wall_moved_by_code_blocks_at_its_new_place_and_not_at_its_old_one()
+    {
+        CharacterController? player = null;
+        BoxCollider? wall = null;
+        var host = Fixture.Host(s =>
+        {
+            player = Bodies.Walker(s, "player", Vector3.Zero, new Vector3(3f, 0f, 0f));
+            wall = Bodies.Solid(s, "wall", new Vector3(2f, 1f, 0f), new Vector3(1f, 2f, 4f));
+        });
+        host.RunFrame();
+
+        wall!.Transform.Position = new Vector3(40f, 1f, 0f);
+        host.RunSeconds(0.5f);
+        wall.Transform.Position = new Vector3(4f, 1f, 0f);
+        host.RunSeconds(1f);
+
+        Assert.InRange(player!.Transform.Position.X, 3f - Tolerance, 3f + Tolerance);
+    }
+
+    [Fact]
     public void One_long_move_does_not_tunnel_through_a_thin_wall()
     {
         CharacterController? player = null;
