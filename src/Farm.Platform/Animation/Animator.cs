@@ -1,0 +1,438 @@
+using System.Numerics;
+
+namespace Farm.Platform;
+
+/// <summary>
+/// Plays an <see cref="AnimationController"/> on its object: named parameters choose states through the
+/// controller's transitions, and each frame the states' procedural poses are combined into one pose per
+/// <see cref="BoneId"/> (<see cref="GetPose"/>), optionally written into bound bone transforms (<see cref="Bind"/>).
+/// The <see cref="AnimationSystem"/> steps every live animator once per frame, after the tweens, on game time
+/// (or real time with <see cref="UnscaledTime"/>), so a run replays exactly.
+/// <para>Per frame and layer: the first transition that applies is taken (its triggers cleared), the state's
+/// clock advances by frame time × <see cref="Speed"/> × the state's own rate, the events passed on the way
+/// fire, then the poses are blended. An event calls <see cref="IAnimationEventReceiver.OnAnimationEvent"/> on
+/// the live behaviours of this object that implement it, then the handlers added with
+/// <see cref="AddEventHandler"/>; an event fires at most once per frame, also when entering a state at its start.</para>
+/// <para>Parameters the controller does not declare are created by their first setter; reading an unknown
+/// parameter gives its default (0, false).</para>
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private struct Parameter
+    {
+        public AnimationParameterType Type;
+        public float Float;
+        public int Int;
+        public bool Bool;
+        public bool Warned;
+    }
+
+    private struct LayerState
+    {
+        public int State;
+        public double Time;
+        public bool Fresh;
+        public int Previous;
+        public double PreviousTime;
+        public float BlendElapsed;
+        public float BlendTime;
+    }
+
+    private readonly Dictionary<string, int> _index = new();
+    private readonly BonePose[] _pose = new BonePose[BonePose.BoneCount];
+    private readonly BonePose[] _current = new BonePose[BonePose.BoneCount];
+    private readonly BonePose[] _previous = new BonePose[BonePose.BoneCount];
+    private readonly Transform?[] _bones = new Transform?[BonePose.BoneCount];
+    private readonly BonePose[] _rest = new BonePose[BonePose.BoneCount];
+    private Parameter[] _parameters = new Parameter[8];
+    private int _parameterCount;
+    private LayerState[] _layers = Array.Empty<LayerState>();
+    private AnimationController? _controller;
+    private Dictionary<string, Action>? _handlers;
+
+    public Animator()
+    {
+        Array.Fill(_pose, BonePose.Rest);
+    }
+
+    /// <summary>The played description; setting it declares its parameters and starts every layer in its first state.</summary>
+    public AnimationController? Controller
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            _layers = Array.Empty<LayerState>();
+            if (value == null) return;
+            foreach (var (name, type, def) in value.Parameters)
+            {
+                ref var p = ref Slot(name, type);
+                p.Type = type;
+                p.Float = def;
+                p.Int = (int)def;
+                p.Bool = def != 0f;
+            }
+
+            foreach (var layer in value.Layers)
+            {
+                if (layer.States.Count == 0) throw new ArgumentException($"Layer '{layer.Name}' has no states.", nameof(value));
+            }
+
+            _layers = new LayerState[value.Layers.Count];
+            for (int i = 0; i < _layers.Length; i++)
+            {
+                value.Layers[i].Resolve();
+                _layers[i] = new LayerState { State = 0, Fresh = true, Previous = -1 };
+            }
+        }
+    }
+
+    /// <summary>Multiplier of every state's clock; 0 freezes the pose.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Run on real time, so the animation goes on while the game is paused.</summary>
+    public bool UnscaledTime { get; set; }
+
+    // ---- parameters ----
+
+    public void SetFloat(string name, float value)
+    {
+        ref var p = ref Checked(name, AnimationParameterType.Float);
+        if (p.Type == AnimationParameterType.Float) p.Float = value;
+    }
+
+    public void SetInteger(string name, int value)
+    {
+        ref var p = ref Checked(name, AnimationParameterType.Int);
+        if (p.Type == AnimationParameterType.Int) p.Int = value;
+    }
+
+    public void SetBool(string name, bool value)
+    {
+        ref var p = ref Checked(name, AnimationParameterType.Bool);
+        if (p.Type == AnimationParameterType.Bool) p.Bool = value;
+    }
+
+    /// <summary>Sets a trigger; it stays set until a transition that tests it is taken, or <see cref="ResetTrigger"/>.</summary>
+    public void SetTrigger(string name)
+    {
+        ref var p = ref Checked(name, AnimationParameterType.Trigger);
+        if (p.Type == AnimationParameterType.Trigger) p.Bool = true;
+    }
+
+    public void ResetTrigger(string name)
+    {
+        ref var p = ref Checked(name, AnimationParameterType.Trigger);
+        if (p.Type == AnimationParameterType.Trigger) p.Bool = false;
+    }
+
+    public float GetFloat(string name) => _index.TryGetValue(name, out int i) ? _parameters[i].Float : 0f;
+
+    public int GetInteger(string name) => _index.TryGetValue(name, out int i) ? _parameters[i].Int : 0;
+
+    /// <summary>A bool parameter, or whether a trigger is set.</summary>
+    public bool GetBool(string name) => _index.TryGetValue(name, out int i) && _parameters[i].Bool;
+
+    // ---- states ----
+
+    /// <summary>Name of the state a layer is in (or blending to); null without a controller.</summary>
+    public string? CurrentState(int layer = 0) => LayerOk(layer) ? _controller!.Layers[layer].States[_layers[layer].State].Name : null;
+
+    /// <summary>Cycles played in the current state: the fraction is the phase, the whole part the loops done.</summary>
+    public float NormalizedTime(int layer = 0)
+    {
+        if (!LayerOk(layer)) return 0f;
+        ref var ls = ref _layers[layer];
+        return (float)(ls.Time / _controller!.Layers[layer].States[ls.State].Length);
+    }
+
+    public bool IsInTransition(int layer = 0) => LayerOk(layer) && _layers[layer].Previous >= 0;
+
+    /// <summary>Jumps to a state at once, at <paramref name="normalizedTime"/> of its cycle; unknown names are ignored.</summary>
+    public void Play(string stateName, int layer = 0, float normalizedTime = 0f) => Enter(stateName, layer, 0f, normalizedTime);
+
+    /// <summary>Blends into a state from its start over <paramref name="blendTime"/> seconds.</summary>
+    public void CrossFade(string stateName, float blendTime, int layer = 0) => Enter(stateName, layer, blendTime, 0f);
+
+    // ---- pose ----
+
+    /// <summary>The pose of one bone after the last step.</summary>
+    public BonePose GetPose(BoneId bone) => _pose[(int)bone];
+
+    /// <summary>The whole pose after the last step, indexed by <see cref="BoneId"/>.</summary>
+    public ReadOnlySpan<BonePose> Pose => _pose;
+
+    /// <summary>Lets the animator place <paramref name="bone"/>: its current local placement becomes the rest the pose is added to.</summary>
+    public void Bind(BoneId bone, Transform? transform)
+    {
+        _bones[(int)bone] = transform;
+        _rest[(int)bone] = transform == null ? BonePose.Rest : new BonePose(transform.LocalPosition, transform.LocalRotation);
+    }
+
+    // ---- events ----
+
+    /// <summary>Calls <paramref name="handler"/> for every event named <paramref name="name"/>.</summary>
+    public void AddEventHandler(string name, Action handler)
+    {
+        _handlers ??= new Dictionary<string, Action>();
+        _handlers[name] = _handlers.TryGetValue(name, out var existing) ? existing + handler : handler;
+    }
+
+    public void RemoveEventHandler(string name, Action handler)
+    {
+        if (_handlers == null || !_handlers.TryGetValue(name, out var existing)) return;
+        var rest = existing - handler;
+        if (rest == null) _handlers.Remove(name);
+        else _handlers[name] = rest;
+    }
+
+    protected override void OnEnable() => AnimationSystem.Of(Engine).Register(this);
+
+    protected override void OnDisable() => AnimationSystem.Of(Engine).Unregister(this);
+
+    // ---- the step ----
+
+    internal void Step(float dt)
+    {
+        var controller = _controller;
+        if (controller == null) return;
+        float scaled = dt * MathF.Max(0f, Speed);
+        var layers = controller.Layers;
+        for (int li = 0; li < _layers.Length && _controller == controller; li++)
+        {
+            var layer = layers[li];
+            ChooseTransition(layer, li);
+            Advance(layer, li, scaled);
+        }
+
+        if (_controller != controller) return;
+        Compose(controller);
+        WriteBones();
+    }
+
+    private void ChooseTransition(AnimationLayer layer, int li)
+    {
+        ref var ls = ref _layers[li];
+        var state = layer.States[ls.State];
+        double n = ls.Time / state.Length;
+        var transitions = layer.Transitions;
+        for (int ti = 0; ti < transitions.Count; ti++)
+        {
+            var t = transitions[ti];
+            int from = layer.TransitionFrom(ti);
+            int to = layer.TransitionTo(ti);
+            if (from >= 0 && from != ls.State) continue;
+            if (from < 0)
+            {
+                if (to == ls.State && !t.CanTransitionToSelf) continue;
+                if (!state.Loop && n < 1.0 && !t.InterruptsOneShots) continue;
+            }
+
+            if (t.ExitTime >= 0f && n < t.ExitTime) continue;
+            if (!Holds(t.Conditions)) continue;
+            Consume(t.Conditions);
+            Switch(ref ls, to, t.BlendTime, 0.0);
+            return;
+        }
+    }
+
+    private void Advance(AnimationLayer layer, int li, float dt)
+    {
+        ref var ls = ref _layers[li];
+        var state = layer.States[ls.State];
+        double n0 = ls.Fresh ? -1e-6 : ls.Time / state.Length;
+        ls.Fresh = false;
+        ls.Time += dt * Rate(state);
+        double n1 = ls.Time / state.Length;
+        if (ls.Previous >= 0)
+        {
+            ls.PreviousTime += dt * Rate(layer.States[ls.Previous]);
+            ls.BlendElapsed += dt;
+            if (ls.BlendElapsed >= ls.BlendTime) ls.Previous = -1;
+        }
+
+        var events = state.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            double at = events[i].NormalizedTime;
+            bool passed = state.Loop ? Math.Floor(n1 - at) > Math.Floor(n0 - at) : n0 < at && at <= n1;
+            if (passed) Deliver(events[i].Name);
+        }
+    }
+
+    private float Rate(AnimationState state)
+    {
+        float rate = state.SpeedMultiplier;
+        if (state.SpeedParameter != null) rate *= GetFloat(state.SpeedParameter);
+        return MathF.Max(0f, rate);
+    }
+
+    private void Compose(AnimationController controller)
+    {
+        Array.Fill(_pose, BonePose.Rest);
+        var layers = controller.Layers;
+        for (int li = 0; li < _layers.Length; li++)
+        {
+            var layer = layers[li];
+            ref var ls = ref _layers[li];
+            Sample(layer.States[ls.State], ls.Time, _current);
+            if (ls.Previous >= 0)
+            {
+                Sample(layer.States[ls.Previous], ls.PreviousTime, _previous);
+                float w = ls.BlendTime > 0f ? Math.Clamp(ls.BlendElapsed / ls.BlendTime, 0f, 1f) : 1f;
+                for (int b = 0; b < BonePose.BoneCount; b++) _current[b] = BonePose.Blend(_previous[b], _current[b], w);
+            }
+
+            var mask = li == 0 ? BoneMask.All : layer.Mask;
+            for (int b = 0; b < BonePose.BoneCount; b++)
+            {
+                if (((int)mask & (1 << b)) != 0) _pose[b] = _current[b];
+            }
+        }
+    }
+
+    /// <summary>A state's pose at its clock; a state without a sampler shows the layers below it (the pose so far).</summary>
+    private void Sample(AnimationState state, double time, BonePose[] into)
+    {
+        if (state.Sampler == null)
+        {
+            Array.Copy(_pose, into, BonePose.BoneCount);
+            return;
+        }
+
+        double n = time / state.Length;
+        float phase = state.Loop ? (float)(n - Math.Floor(n)) : (float)Math.Clamp(n, 0.0, 1.0);
+        Array.Fill(into, BonePose.Rest);
+        state.Sampler(phase, this, into);
+    }
+
+    private void WriteBones()
+    {
+        for (int b = 0; b < BonePose.BoneCount; b++)
+        {
+            var t = _bones[b];
+            if (t == null || t.GameObject.IsDestroyed) continue;
+            var rest = _rest[b];
+            var pose = _pose[b];
+            t.LocalPosition = rest.Offset + pose.Offset;
+            t.LocalRotation = rest.Rotation * pose.Rotation;
+        }
+    }
+
+    private void Deliver(string name)
+    {
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is not IAnimationEventReceiver receiver || c.IsDestroyed) continue;
+            if (c is Behaviour b && !b.IsActiveAndEnabled) continue;
+            try { receiver.OnAnimationEvent(name); }
+            catch (Exception e) { Log.Exception(e, $"animation event '{name}' on '{GameObject.Name}'"); }
+        }
+
+        if (_handlers != null && _handlers.TryGetValue(name, out var handler))
+        {
+            try { handler(); }
+            catch (Exception e) { Log.Exception(e, $"animation event '{name}' on '{GameObject.Name}'"); }
+        }
+    }
+
+    private void Enter(string stateName, int layer, float blendTime, float normalizedTime)
+    {
+        if (!LayerOk(layer)) return;
+        var l = _controller!.Layers[layer];
+        int state = l.IndexOf(stateName);
+        if (state < 0) return;
+        Switch(ref _layers[layer], state, blendTime, normalizedTime * (double)l.States[state].Length);
+    }
+
+    private static void Switch(ref LayerState ls, int to, float blendTime, double time)
+    {
+        if (blendTime > 0f)
+        {
+            ls.Previous = ls.State;
+            ls.PreviousTime = ls.Time;
+            ls.BlendTime = blendTime;
+            ls.BlendElapsed = 0f;
+        }
+        else
+        {
+            ls.Previous = -1;
+        }
+
+        ls.State = to;
+        ls.Time = time;
+        ls.Fresh = time <= 0.0;
+    }
+
+    private bool LayerOk(int layer) => _controller != null && (uint)layer < (uint)_layers.Length;
+
+    private bool Holds(IReadOnlyList<AnimationCondition> conditions)
+    {
+        for (int i = 0; i < conditions.Count; i++)
+        {
+            var c = conditions[i];
+            float v = 0f;
+            if (_index.TryGetValue(c.Parameter, out int pi))
+            {
+                ref var p = ref _parameters[pi];
+                v = p.Type switch
+                {
+                    AnimationParameterType.Float => p.Float,
+                    AnimationParameterType.Int => p.Int,
+                    _ => p.Bool ? 1f : 0f,
+                };
+            }
+
+            bool ok = c.Op switch
+            {
+                ConditionOp.If => v != 0f,
+                ConditionOp.IfNot => v == 0f,
+                ConditionOp.Greater => v > c.Threshold,
+                ConditionOp.Less => v < c.Threshold,
+                ConditionOp.Equals => v == c.Threshold,
+                _ => v != c.Threshold,
+            };
+            if (!ok) return false;
+        }
+
+        return true;
+    }
+
+    private void Consume(IReadOnlyList<AnimationCondition> conditions)
+    {
+        for (int i = 0; i < conditions.Count; i++)
+        {
+            if (_index.TryGetValue(conditions[i].Parameter, out int pi) && _parameters[pi].Type == AnimationParameterType.Trigger)
+            {
+                _parameters[pi].Bool = false;
+            }
+        }
+    }
+
+    private ref Parameter Checked(string name, AnimationParameterType type)
+    {
+        ref var p = ref Slot(name, type);
+        if (p.Type != type && !p.Warned)
+        {
+            p.Warned = true;
+            Log.Warning($"Animator on '{GameObject.Name}': parameter '{name}' is a {p.Type}, not a {type}.");
+        }
+
+        return ref p;
+    }
+
+    private ref Parameter Slot(string name, AnimationParameterType type)
+    {
+        if (!_index.TryGetValue(name, out int i))
+        {
+            if (_parameterCount == _parameters.Length) Array.Resize(ref _parameters, _parameters.Length * 2);
+            i = _parameterCount++;
+            _parameters[i] = new Parameter { Type = type };
+            _index[name] = i;
+        }
+
+        return ref _parameters[i];
+    }
+}

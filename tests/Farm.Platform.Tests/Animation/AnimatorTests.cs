@@ -1,0 +1,198 @@
+namespace Farm.Platform.Tests;
+
+public class AnimatorTests
+{
+    private const float Frame = 1f / 64f;
+
+    private sealed class Listener : Behaviour, IAnimationEventReceiver
+    {
+        public List<string> Heard = new();
+
+        public void OnAnimationEvent(string name) => Heard.Add(name);
+    }
+
+    private sealed class Rig
+    {
+        public Rig()
+        {
+            Host = new HeadlessHost(new EngineOptions { Seed = 1 }, Frame);
+            Host.Engine.Scenes.Register(0, "Rig", s =>
+            {
+                var body = s.CreateObject("Player_001@Breathing Idle");
+                Animator = body.AddComponent<Animator>();
+                Animator.Controller = AnimationPresets.Character();
+                Listener = body.AddComponent<Listener>();
+                Arm = s.CreateObject("armL", body.Transform).Transform;
+                Arm.LocalPosition = new Vector3(-0.3f, 1.2f, 0f);
+                Animator.Bind(BoneId.ArmL, Arm);
+            });
+            Host.Engine.Scenes.LoadScene(0);
+        }
+
+        public HeadlessHost Host { get; }
+
+        public Animator Animator { get; private set; } = null!;
+
+        public Listener Listener { get; private set; } = null!;
+
+        public Transform Arm { get; private set; } = null!;
+
+        public void Run(float seconds) => Host.RunFrames((int)MathF.Round(seconds / Frame));
+    }
+
+    [Theory]
+    [InlineData(0f, false, false, false, "Idle")]
+    [InlineData(2f, false, false, false, "Walk")]
+    [InlineData(0.05f, false, false, false, "Idle")]
+    [InlineData(0f, true, false, false, "Work")]
+    [InlineData(0f, true, true, false, "Harvest")]
+    [InlineData(0f, false, true, false, "Harvest")]
+    [InlineData(0f, false, false, true, "Fed")]
+    [InlineData(3f, true, false, false, "Work")]
+    public void Parameters_choose_the_state(float speed, bool work, bool harvest, bool fed, string state)
+    {
+        var rig = new Rig();
+        rig.Run(0.25f);
+        rig.Animator.SetFloat("Speed", speed);
+        rig.Animator.SetBool("Work", work);
+        rig.Animator.SetBool("Harvest", harvest);
+        rig.Animator.SetBool("Fed", fed);
+
+        rig.Host.RunFrame();
+        Assert.Equal(state, rig.Animator.CurrentState());
+        Assert.Equal(speed, rig.Animator.GetFloat("Speed"));
+    }
+
+    [Theory]
+    [InlineData(1.2f, 1f, 1f)]
+    [InlineData(2.4f, 1f, 2f)]
+    [InlineData(2.4f, 0.5f, 1f)]
+    [InlineData(2.4f, 0f, 0f)]
+    public void The_walk_cycle_advances_with_the_speed_parameter_and_the_animator_speed(float speed, float animatorSpeed, float cycles)
+    {
+        var rig = new Rig();
+        rig.Animator.Speed = animatorSpeed;
+        rig.Animator.SetFloat("Speed", speed);
+
+        rig.Run(1f);
+        Assert.Equal("Walk", rig.Animator.CurrentState());
+        Assert.Equal(cycles, rig.Animator.NormalizedTime(), 1e-4f);
+    }
+
+    [Fact]
+    public void Carrying_holds_the_arms_forward_while_the_legs_keep_walking()
+    {
+        var rig = new Rig();
+        // At 3 m/s the walk runs 2.5 cycles a second: at 0.5 s the left leg is at the front of its swing.
+        rig.Animator.SetFloat("Speed", 3f);
+        rig.Animator.SetBool("Carry", true);
+
+        rig.Run(0.5f);
+        Assert.Equal("Carry", rig.Animator.CurrentState(1));
+        var arm = Vector3.Transform(-Vector3.UnitY, rig.Animator.GetPose(BoneId.ArmL).Rotation);
+        Assert.True(arm.Z > 0.9f, $"arm points {arm}");
+        var leg = Vector3.Transform(-Vector3.UnitY, rig.Animator.GetPose(BoneId.LegL).Rotation);
+        Assert.True(MathF.Abs(leg.Z) > 0.3f, $"leg points {leg}");
+
+        // The bound arm transform carries the pose on top of its rest placement.
+        Assert.Equal(new Vector3(-0.3f, 1.2f, 0f), rig.Arm.LocalPosition);
+        Assert.Equal(0f, Rotations.Angle(rig.Animator.GetPose(BoneId.ArmL).Rotation, rig.Arm.LocalRotation), 1e-3f);
+
+        rig.Animator.SetBool("Carry", false);
+        rig.Run(0.5f);
+        Assert.Equal("Empty", rig.Animator.CurrentState(1));
+    }
+
+    [Fact]
+    public void A_trigger_plays_the_cheer_once_and_is_used_up()
+    {
+        var rig = new Rig();
+        rig.Run(0.25f);
+        rig.Animator.SetTrigger("Great");
+        Assert.True(rig.Animator.GetBool("Great"));
+
+        rig.Host.RunFrame();
+        Assert.Equal("Cheer", rig.Animator.CurrentState());
+        Assert.False(rig.Animator.GetBool("Great"));
+
+        // Work does not cut the cheer short; it follows once the cheer is over.
+        rig.Animator.SetBool("Work", true);
+        rig.Run(1f);
+        Assert.Equal("Cheer", rig.Animator.CurrentState());
+        rig.Run(0.25f);
+        Assert.NotEqual("Cheer", rig.Animator.CurrentState());
+        rig.Host.RunFrame();
+        Assert.Equal("Work", rig.Animator.CurrentState());
+
+        rig.Animator.SetTrigger("Great");
+        rig.Animator.ResetTrigger("Great");
+        rig.Run(0.25f);
+        Assert.Equal("Work", rig.Animator.CurrentState());
+    }
+
+    [Fact]
+    public void Events_reach_the_receivers_and_handlers_of_the_same_object()
+    {
+        var rig = new Rig();
+        var stranger = rig.Host.Engine.Scenes.Active.CreateObject("stranger").AddComponent<Listener>();
+        var muted = rig.Animator.GameObject.AddComponent<Listener>();
+        muted.Enabled = false;
+        int plants = 0;
+        rig.Animator.AddEventHandler(AnimationPresets.PlantEvent, () => plants++);
+
+        rig.Animator.SetFloat("Speed", AnimationPresets.StrideLength);
+        rig.Run(1f);
+        Assert.Equal(new[] { "RunTrail", "RunTrail" }, rig.Listener.Heard);
+
+        rig.Listener.Heard.Clear();
+        rig.Animator.SetFloat("Speed", 0f);
+        rig.Animator.SetBool("Work", true);
+        rig.Run(2f);
+        Assert.Equal(new[] { "Plant", "Plant" }, rig.Listener.Heard);
+        Assert.Equal(2, plants);
+        Assert.Empty(stranger.Heard);
+        Assert.Empty(muted.Heard);
+    }
+
+    [Fact]
+    public void Play_jumps_to_a_state_and_an_inactive_animator_stands_still()
+    {
+        var rig = new Rig();
+        rig.Animator.Play("Harvest", normalizedTime: 0.5f);
+        Assert.Equal("Harvest", rig.Animator.CurrentState());
+        Assert.False(rig.Animator.IsInTransition());
+        rig.Animator.Play("NoSuchState");
+        Assert.Equal("Harvest", rig.Animator.CurrentState());
+
+        rig.Animator.SetBool("Harvest", true);
+        rig.Run(1f);
+        Assert.Equal(0.5f + 1f / 0.8f, rig.Animator.NormalizedTime(), 1e-4f);
+
+        rig.Animator.GameObject.SetActive(false);
+        rig.Run(1f);
+        rig.Animator.GameObject.SetActive(true);
+        rig.Host.RunFrame();
+        Assert.Equal(0.5f + (1f + Frame) / 0.8f, rig.Animator.NormalizedTime(), 1e-4f);
+    }
+
+    [Fact]
+    public void A_machine_works_while_its_bool_is_set()
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 1 }, Frame);
+        Animator? machine = null;
+        host.Engine.Scenes.Register(0, "Mill", s =>
+        {
+            machine = s.CreateObject("mill").AddComponent<Animator>();
+            machine.Controller = AnimationPresets.Machine();
+        });
+        host.Engine.Scenes.LoadScene(0);
+
+        machine!.SetBool("Work", true);
+        host.RunFrames(16);
+        Assert.Equal("Work", machine.CurrentState());
+        Assert.NotEqual(BonePose.Rest, machine.GetPose(BoneId.Tool));
+        machine.SetBool("Work", false);
+        host.RunFrames(16);
+        Assert.Equal(BonePose.Rest, machine.GetPose(BoneId.Tool));
+    }
+}
