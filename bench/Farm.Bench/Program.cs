@@ -4,3 +4,4 @@ using Farm.Bench;
 Harness.Filter = args.Length > 0 ? args[0] : "";
 Console.WriteLine($"Farm Colony benchmarks  ({Environment.ProcessorCount} cores, .NET {Environment.Version})");
 CoreBench.Run();
+TweenBench.Run();
