@@ -5,3 +5,4 @@ Harness.Filter = args.Length > 0 ? args[0] : "";
 Console.WriteLine($"Farm Colony benchmarks  ({Environment.ProcessorCount} cores, .NET {Environment.Version})");
 CoreBench.Run();
 TweenBench.Run();
+PhysicsBench.Run();
