@@ -9,7 +9,9 @@ namespace Farm;
 public sealed partial class GameData
 {
     public float money;
-    public float unlockMoney;
+
+    // A record without this key makes the pad on sale ask its full price rather than open for free.
+    public float unlockMoney = float.NaN;
     public string timeQuit = "";
     public int currentUnlocked;
     public int level;

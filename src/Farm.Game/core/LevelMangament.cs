@@ -1,11 +1,17 @@
 namespace Farm;
 
 /// <summary>
-/// An upgrade line on an entry of the unlock order: its level (0 … 2) raises what its product sells for
-/// and switches on the first <see cref="level"/> objects of <see cref="unlocks"/>.
+/// An upgrade line on an entry of the unlock order: its level (0 … 2) raises what its product sells for and
+/// switches on the first <see cref="level"/> objects of <see cref="unlocks"/>. Each level is bought for
+/// <c>prices[level]</c>: the product's income × 100, then × 600.
+/// <para>First frame: builds the prices and hides the extras. Every frame: once restored, shows the extras of its
+/// level; before that, takes its saved level as soon as its content shows, within the first 3 s of play.</para>
 /// </summary>
 public sealed class LevelMangament : Behaviour
 {
+    /// <summary>The highest level; <c>prices</c> has one entry per level below it.</summary>
+    public const int MaxLevel = 2;
+
     public int level;
     public GameObject[] unlocks = Array.Empty<GameObject>();
     public Goods? goods;
@@ -17,4 +23,45 @@ public sealed class LevelMangament : Behaviour
 
     /// <summary>Bought: the entry's content (child 0) shows.</summary>
     public bool IsBought => Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.ActiveInHierarchy;
+
+    protected override void Start()
+    {
+        float first = (goods?.income ?? 0f) * 100f;
+        prices = new List<float> { first, first * 6f };
+        foreach (var u in unlocks)
+        {
+            if (u.Alive()) u.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (load)
+        {
+            int shown = Math.Min(level, unlocks.Length);
+            for (int i = 0; i < shown; i++)
+            {
+                if (unlocks[i].Alive()) unlocks[i].SetActive(true);
+            }
+
+            return;
+        }
+
+        var data = DataManager.instance?.gameData;
+        if (data == null || GameManager.instance is not { playTime: < 3f })
+        {
+            load = true;
+            return;
+        }
+
+        if (!IsBought) return;
+        load = true;
+        level = GameData.At(data.levels, goods?.id ?? 0);
+    }
+
+    /// <summary>One level up; the last level stays the last.</summary>
+    public void Upgrade()
+    {
+        if (level < MaxLevel) level += 1;
+    }
 }

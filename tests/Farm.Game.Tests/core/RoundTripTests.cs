@@ -73,6 +73,9 @@ public sealed class RoundTripTests : IDisposable
         Assert.Equal(new[] { 7, 2, 4 }, _colony.Piles.Select(p => p.currentQuantity));
         Assert.Equal(new[] { 0, 9 }, _colony.Shelves.Select(s => s.currentQuantity));
         Assert.Equal(new[] { 0, 0, 2 }, _colony.Slots.Select(s => s.farmStatus));
+        Assert.Equal(1, _colony.Lines[0].level);
+        Assert.True(_colony.Lines[0].unlocks[0].ActiveSelf);
+        Assert.False(_colony.Lines[0].unlocks[1].ActiveSelf);
         Assert.True(Build.ContentOf(_colony.Entries[0]).ActiveSelf);
         Assert.False(Build.PadOf(_colony.Entries[0]).GameObject.ActiveSelf);
         Assert.False(Build.ContentOf(_colony.Entries[1]).ActiveSelf);

@@ -241,13 +241,14 @@ public sealed class UnlockTests : IDisposable
     }
 
     [Theory]
-    [InlineData("30", 30f)]
-    [InlineData("\"NaN\"", 50f)]
-    [InlineData("1e30", 50f)]
-    [InlineData("-5", 0f)]
+    [InlineData(",\"unlockMoney\":30", 30f)]
+    [InlineData(",\"unlockMoney\":\"NaN\"", 50f)]
+    [InlineData(",\"unlockMoney\":1e30", 50f)]
+    [InlineData(",\"unlockMoney\":-5", 0f)]
+    [InlineData("", 50f)]
     public void The_pad_on_sale_takes_the_saved_money_owed(string unlockMoney, float remain)
     {
-        _dir.Store(DataManager.Key, "{\"currentUnlocked\":1,\"level\":1,\"unlockMoney\":" + unlockMoney + "}");
+        _dir.Store(DataManager.Key, "{\"currentUnlocked\":1,\"level\":1" + unlockMoney + "}");
         Launch();
 
         Assert.Equal(remain, _pads.Pad(1).remain);
