@@ -22,6 +22,9 @@ namespace Farm.Platform;
 public sealed class Engine
 {
     private readonly List<EngineSystem> _systems = new();
+
+    // Sections iterate this copy, so a system added during a section joins from the next section on.
+    private EngineSystem[] _running = Array.Empty<EngineSystem>();
     private long _nextId = 1;
     private double _fixedAccumulator;
 
@@ -86,6 +89,7 @@ public sealed class Engine
         int at = _systems.Count;
         while (at > 0 && _systems[at - 1].Order > system.Order) at--;
         _systems.Insert(at, system);
+        _running = _systems.ToArray();
         return system;
     }
 
@@ -313,7 +317,7 @@ public sealed class Engine
             Lifecycle.PollDelayed();
 
             Input.BeginFrame();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].PreUpdate();
+            foreach (var sys in _running) sys.PreUpdate();
 
             _fixedAccumulator += Time.DeltaTime;
             int steps = 0;
@@ -331,15 +335,15 @@ public sealed class Engine
             Lifecycle.Commit();
             Lifecycle.RunUpdates();
             Sequences.Resume(endOfFrame: false);
-            for (int i = 0; i < _systems.Count; i++) _systems[i].Update();
+            foreach (var sys in _running) sys.Update();
             Lifecycle.RunLateUpdates();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
+            foreach (var sys in _running) sys.LateUpdate();
 
             draw?.Invoke();
 
             Sequences.Resume(endOfFrame: true);
             Lifecycle.FlushDestroys();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
+            foreach (var sys in _running) sys.EndFrame();
         }
         finally
         {
@@ -356,7 +360,7 @@ public sealed class Engine
         try
         {
             Lifecycle.RunFixedUpdates();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep();
+            foreach (var sys in _running) sys.FixedStep();
         }
         finally
         {
@@ -372,7 +376,7 @@ public sealed class Engine
 
     internal void SystemsSceneUnloaded(Scene scene)
     {
-        for (int i = 0; i < _systems.Count; i++) _systems[i].SceneUnloaded(scene);
+        foreach (var sys in _running) sys.SceneUnloaded(scene);
     }
 }
 
