@@ -8,8 +8,8 @@ public sealed class FocusCamera : Behaviour
 {
     public static FocusCamera? instance;
 
-    /// <summary>The focus view's object, tagged "FocusCamera"; inactive except during a focus.</summary>
-    public GameObject? virtualCamera;
+    /// <summary>The focus view; its object is tagged "FocusCamera" and inactive except during a focus.</summary>
+    public VirtualCamera? virtualCamera;
     public float temporaryFocusDuration = 3f;
     public SequenceHandle focusCoroutine;
 
@@ -23,24 +23,26 @@ public sealed class FocusCamera : Behaviour
     public void SetCameraFocus(GameObject targetObject)
     {
         if (virtualCamera == null || !GameObject.ActiveInHierarchy) return;
-        virtualCamera.SetActive(true);
+        virtualCamera.GameObject.SetActive(true);
         StopSequence(focusCoroutine);
         focusCoroutine = StartSequence(TemporaryFocusCoroutine(targetObject));
     }
 
     public IEnumerator<Wait> TemporaryFocusCoroutine(GameObject targetObject)
     {
+        var view = virtualCamera!.GameObject;
         while (GameManager.instance is { gainExp: false })
         {
-            virtualCamera?.SetActive(false);
+            view.SetActive(false);
             yield return Wait.NextFrame;
         }
 
-        virtualCamera?.SetActive(true);
+        view.SetActive(true);
         var marker = GameObject.Scene.CreateObject("Camera focus");
         marker.Transform.SetPositionAndRotation(targetObject.Transform.Position, targetObject.Transform.Rotation);
+        virtualCamera.Follow = marker.Transform;
         yield return Wait.Seconds(temporaryFocusDuration);
         focusCoroutine = default;
-        virtualCamera?.SetActive(false);
+        view.SetActive(false);
     }
 }

@@ -17,6 +17,7 @@ public sealed class UnlockTests : IDisposable
     {
         public GameObject[] Entries = Array.Empty<GameObject>();
         public GameObject View = null!;
+        public VirtualCamera Camera = null!;
         public bool SecondIsArea;
         public int ThirdMinLevel;
         public Action<Scene>? Extra;
@@ -46,7 +47,8 @@ public sealed class UnlockTests : IDisposable
             View = s.CreateObject("Focus view", focus.Transform);
             View.Tag = "FocusCamera";
             View.SetActive(false);
-            focus.AddComponent<FocusCamera>().virtualCamera = View;
+            Camera = View.AddComponent<VirtualCamera>();
+            focus.AddComponent<FocusCamera>().virtualCamera = Camera;
             Extra?.Invoke(s);
         }
     }
@@ -149,7 +151,7 @@ public sealed class UnlockTests : IDisposable
         game.RunSeconds(1.05f);
 
         Assert.True(_pads.View.ActiveSelf);
-        Assert.Equal(_pads.Pad(1).Transform.Position, game.Engine.Find("Camera focus")!.Transform.Position);
+        Assert.Equal(_pads.Pad(1).Transform.Position, _pads.Camera.Follow!.Position);
     }
 
     [Fact]
@@ -161,7 +163,7 @@ public sealed class UnlockTests : IDisposable
 
         Assert.Equal(1, game.Gm.currentUnlocked);
         Assert.False(_pads.View.ActiveSelf);
-        Assert.Null(game.Engine.Find("Camera focus"));
+        Assert.Null(_pads.Camera.Follow);
     }
 
     [Fact]
