@@ -17,7 +17,10 @@ public static class Harness
     public static void Measure(string name, Action op, int samples = 2000, int warmup = 300, int opsPerSample = 1)
     {
         if (Filter.Length > 0 && !name.Contains(Filter, StringComparison.OrdinalIgnoreCase)) return;
-        for (int i = 0; i < warmup; i++) op();
+
+        // Warm up for a count and at least half a second, so tiered compilation has finished with the code.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < warmup || warm.ElapsedMilliseconds < 500; i++) op();
 
         var times = new double[samples];
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();

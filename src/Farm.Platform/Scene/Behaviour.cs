@@ -9,8 +9,8 @@ namespace Farm.Platform;
 /// <item><c>OnEnable</c> right after <c>Awake</c>, and each time it becomes enabled on an active object.</item>
 /// <item><c>Start</c> once, at the start of the next frame's update section, before its first <c>Update</c>
 /// (objects created during <c>Start</c> start in the same section; during <c>Update</c>, the next frame).</item>
-/// <item>Every fixed 1/50-s step: <c>FixedUpdate</c>, then the physics reports <c>OnTriggerEnter</c>,
-/// <c>OnTriggerStay</c> (every step while inside) and <c>OnTriggerExit</c>.</item>
+/// <item>Every fixed 1/50-s step: <c>FixedUpdate</c>, then the physics reports: <c>OnTriggerExit</c> for pairs that
+/// parted, <c>OnTriggerEnter</c> for new ones, then <c>OnTriggerStay</c> for every pair still inside.</item>
 /// <item>Every frame: <c>Update</c>; then timed sequences resume; then tweens, agents and controllers move;
 /// then <c>LateUpdate</c>.</item>
 /// <item><c>OnDisable</c> when disabled or when its object stops being active (timed sequences of the object end then);
