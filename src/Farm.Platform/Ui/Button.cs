@@ -1,0 +1,61 @@
+namespace Farm.Platform;
+
+/// <summary>
+/// A clickable widget: <see cref="OnClick"/> runs when the pointer goes down and comes up over it (a drag taken by a
+/// scroll view cancels the click). A non-interactable button, or one under a non-interactable <see cref="CanvasGroup"/>,
+/// still takes the press (nothing below it and not the joystick sees it) but never clicks, and shows the disabled tint.
+/// A disabled button component ignores presses: they go to the next handler up the hierarchy, yet its graphic still
+/// blocks them from what lies below. The tint of the state is applied to <see cref="TargetGraphic"/> each frame.
+/// </summary>
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private UiSystem? _system;
+
+    public bool Interactable = true;
+
+    /// <summary>The graphic tinted by state; the graphic on the button's own object when left null.</summary>
+    public Graphic? TargetGraphic;
+
+    public ColorBlock Colors = ColorBlock.Default;
+
+    public UiEvent OnClick { get; } = new();
+
+    /// <summary>The state applied at the last UI layout.</summary>
+    public SelectionState State { get; private set; }
+
+    /// <summary><see cref="Interactable"/> and every canvas group above allowing interaction.</summary>
+    public bool IsInteractable() => Interactable && UiSystem.GroupsAllowInteraction(Transform);
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractable()) OnClick.Invoke();
+    }
+
+    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+
+    protected override void OnEnable()
+    {
+        _system = UiSystem.Of(Engine);
+        _system.Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        _system?.Unregister(this);
+        ApplyState(SelectionState.Normal);
+    }
+
+    internal void ApplyState(SelectionState state)
+    {
+        State = state;
+        if (TargetGraphic.Alive()) TargetGraphic!.Tint = Colors.For(state);
+    }
+}

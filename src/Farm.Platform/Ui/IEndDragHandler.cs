@@ -1,0 +1,7 @@
+namespace Farm.Platform;
+
+/// <summary>Called when a drag ends.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

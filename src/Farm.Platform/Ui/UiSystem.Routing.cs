@@ -1,0 +1,258 @@
+using System.Numerics;
+
+namespace Farm.Platform;
+
+public sealed partial class UiSystem
+{
+    private PointerEventData? _data;
+    private bool _pressActive;
+    private bool _pressOnUi;
+    private bool _dragging;
+    private bool _eligibleForClick;
+    private GameObject? _pressHandler;
+    private GameObject? _dragHandler;
+    private GameObject? _hoverClickHandler;
+
+    private enum PointerEvent
+    {
+        Down,
+        Up,
+        Click,
+        BeginDrag,
+        Drag,
+        EndDrag,
+        Scroll,
+    }
+
+    /// <summary>Pointer movement (window pixels) after which a press on a draggable widget becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The object whose graphic took the current press, or null (no press, or a press on the world).</summary>
+    public GameObject? PressTarget { get; private set; }
+
+    /// <summary>The object whose graphic is under the pointer this frame, or null.</summary>
+    public GameObject? HoverTarget { get; private set; }
+
+    /// <summary>True while the current press (and in the frame it ends) was taken by a UI graphic.</summary>
+    public bool PressOnUi => _pressOnUi;
+
+    /// <summary>
+    /// The topmost raycast-target graphic at a window-pixel point on the overlay canvases: canvases by descending
+    /// sorting order, then later siblings before earlier ones and children before their parent. Inactive objects,
+    /// disabled graphics and canvases, groups that do not block raycasts and points outside a mask are passed over.
+    /// </summary>
+    public GameObject? Raycast(Vector2 windowPixel)
+    {
+        RebuildRoots();
+        Layout();
+        return RaycastNow(windowPixel);
+    }
+
+    private GameObject? RaycastNow(Vector2 windowPixel)
+    {
+        var world = WindowToWorld(windowPixel);
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            var c = _roots[i];
+            if (c.RenderMode != CanvasRenderMode.ScreenSpaceOverlay || !c.IsActiveAndEnabled) continue;
+            var rt = c.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var hit = HitTree(rt, world, blocks: true);
+            if (hit != null) return hit;
+        }
+
+        return null;
+    }
+
+    private static GameObject? HitTree(RectTransform rt, Vector2 world, bool blocks)
+    {
+        var obj = rt.GameObject;
+        if (!obj.ActiveInHierarchy) return null;
+        rt.CacheComponents();
+        if (rt.CanvasHere != null && !rt.CanvasHere.Enabled) return null;
+        var group = rt.GroupHere;
+        if (group != null) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        var mask = rt.MaskHere;
+        if (mask != null && mask.Enabled && !rt.ContainsWorldPoint(world)) return null;
+        var children = obj.Transform.ChildrenList;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].GameObject.GetComponent<RectTransform>();
+            if (child == null) continue;
+            var hit = HitTree(child, world, blocks);
+            if (hit != null) return hit;
+        }
+
+        var g = rt.GraphicHere;
+        if (blocks && g != null && g.Enabled && g.RaycastTarget && rt.ContainsWorldPoint(world)) return obj;
+        return null;
+    }
+
+    private void Route()
+    {
+        var input = Engine.Input;
+        _data ??= new PointerEventData(Engine);
+        var pos = input.MousePosition;
+        _data.Position = pos;
+        _data.Delta = input.MouseDelta;
+        _data.ScrollDelta = 0f;
+
+        var hover = RaycastNow(pos);
+        HoverTarget = hover;
+        _hoverClickHandler = FindHandler(hover, PointerEvent.Click);
+
+        bool overUi;
+        if (input.PointerDown)
+        {
+            if (_pressActive) EndPress(hover);
+            BeginPress(pos, hover);
+            overUi = _pressOnUi;
+        }
+        else if (_pressActive && input.PointerHeld)
+        {
+            MovePress(pos);
+            overUi = _pressOnUi;
+        }
+        else if (_pressActive)
+        {
+            overUi = _pressOnUi;
+            EndPress(hover);
+        }
+        else
+        {
+            _pressOnUi = false;
+            overUi = hover != null;
+        }
+
+        input.PointerOverUi = overUi;
+
+        if (input.ScrollDelta != 0f && hover != null)
+        {
+            var handler = FindHandler(hover, PointerEvent.Scroll);
+            if (handler != null)
+            {
+                _data.ScrollDelta = input.ScrollDelta;
+                Execute(handler, PointerEvent.Scroll);
+            }
+        }
+    }
+
+    private void BeginPress(Vector2 pos, GameObject? hit)
+    {
+        _pressActive = true;
+        _pressOnUi = hit != null;
+        _dragging = false;
+        _eligibleForClick = hit != null;
+        PressTarget = hit;
+        _data!.PressPosition = pos;
+        _data.PressTarget = hit;
+        _data.Dragging = false;
+        _pressHandler = FindHandler(hit, PointerEvent.Down) ?? FindHandler(hit, PointerEvent.Click);
+        _dragHandler = FindHandler(hit, PointerEvent.Drag);
+        if (_pressHandler != null) Execute(_pressHandler, PointerEvent.Down);
+    }
+
+    private void MovePress(Vector2 pos)
+    {
+        if (_dragHandler != null && !_dragging && Vector2.DistanceSquared(pos, _data!.PressPosition) >= DragThreshold * DragThreshold)
+        {
+            _dragging = true;
+            _data.Dragging = true;
+            Execute(_dragHandler, PointerEvent.BeginDrag);
+            if (_pressHandler != null && _pressHandler != _dragHandler)
+            {
+                Execute(_pressHandler, PointerEvent.Up);
+                _pressHandler = null;
+                _eligibleForClick = false;
+            }
+        }
+
+        if (_dragging && _dragHandler != null && _data!.Delta != Vector2.Zero) Execute(_dragHandler, PointerEvent.Drag);
+    }
+
+    private void EndPress(GameObject? hit)
+    {
+        var press = _pressHandler;
+        if (press != null)
+        {
+            Execute(press, PointerEvent.Up);
+            if (_eligibleForClick && FindHandler(hit, PointerEvent.Click) == press) Execute(press, PointerEvent.Click);
+        }
+
+        if (_dragging && _dragHandler != null) Execute(_dragHandler, PointerEvent.EndDrag);
+        _pressActive = false;
+        _dragging = false;
+        _eligibleForClick = false;
+        _pressHandler = null;
+        _dragHandler = null;
+        PressTarget = null;
+        _data!.PressTarget = null;
+        _data.Dragging = false;
+    }
+
+    private void ForgetHandlers()
+    {
+        _pressHandler = null;
+        _dragHandler = null;
+        _hoverClickHandler = null;
+        _dragging = false;
+        _eligibleForClick = false;
+        PressTarget = null;
+        HoverTarget = null;
+    }
+
+    /// <summary>The first object from <paramref name="start"/> up with a live behaviour handling <paramref name="kind"/>.</summary>
+    private static GameObject? FindHandler(GameObject? start, PointerEvent kind)
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Behaviour b && b.IsActiveAndEnabled && Handles(b, kind)) return t.GameObject;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Handles(Behaviour b, PointerEvent kind) => kind switch
+    {
+        PointerEvent.Down => b is IPointerDownHandler,
+        PointerEvent.Up => b is IPointerUpHandler,
+        PointerEvent.Click => b is IPointerClickHandler,
+        PointerEvent.BeginDrag => b is IBeginDragHandler,
+        PointerEvent.Drag => b is IDragHandler,
+        PointerEvent.EndDrag => b is IEndDragHandler,
+        _ => b is IScrollHandler,
+    };
+
+    /// <summary>Sends one event to every live handler of it on <paramref name="obj"/>; a throwing handler is logged.</summary>
+    private void Execute(GameObject obj, PointerEvent kind)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        var data = _data!;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case PointerEvent.Down: (b as IPointerDownHandler)?.OnPointerDown(data); break;
+                    case PointerEvent.Up: (b as IPointerUpHandler)?.OnPointerUp(data); break;
+                    case PointerEvent.Click: (b as IPointerClickHandler)?.OnPointerClick(data); break;
+                    case PointerEvent.BeginDrag: (b as IBeginDragHandler)?.OnBeginDrag(data); break;
+                    case PointerEvent.Drag: (b as IDragHandler)?.OnDrag(data); break;
+                    case PointerEvent.EndDrag: (b as IEndDragHandler)?.OnEndDrag(data); break;
+                    case PointerEvent.Scroll: (b as IScrollHandler)?.OnScroll(data); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Exception(e, $"{b.GetType().Name}.On{kind} on '{obj.Name}'");
+            }
+        }
+    }
+}
