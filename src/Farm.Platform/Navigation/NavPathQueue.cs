@@ -149,6 +149,22 @@ public sealed class NavPathQueue
     }
 
     /// <summary>
+    /// Changes the ends of a request that is still waiting in line, keeping its place, so that an owner whose
+    /// goal keeps moving is not sent to the back of the line each time.
+    /// </summary>
+    /// <returns>False, changing nothing, once the search has begun or when the ticket is spent.</returns>
+    public bool Retarget(NavPathTicket ticket, Vector3 start, Vector3 destination)
+    {
+        if (!Owns(ticket) || _slots[ticket.Id].State != SlotState.Queued)
+            return false;
+
+        ref var slot = ref _slots[ticket.Id];
+        slot.Start = start;
+        slot.Destination = destination;
+        return true;
+    }
+
+    /// <summary>
     /// Withdraws a request, pending or finished but not yet taken; its path will never be handed out.
     /// </summary>
     /// <returns>False when the ticket is already spent.</returns>

@@ -92,6 +92,33 @@ public class NavPathQueueTests
     }
 
     [Fact]
+    public void A_waiting_request_can_be_retargeted_in_its_place_but_not_once_searched()
+    {
+        var grid = NavFixture.With(Serpentine);
+        var queue = new NavPathQueue(grid, nodeBudget: 50, maxPathsPerProcess: 1);
+        var first = queue.Request(StartOf(0), Goal);
+        var second = queue.Request(StartOf(1), Goal);
+        var moved = new Vector3(2f, 0f, 18f);
+
+        queue.Process();
+        Assert.False(queue.Retarget(first, StartOf(0), moved));
+        Assert.True(queue.Retarget(second, StartOf(2), moved));
+        Assert.Equal(2, queue.PendingCount);
+        while (queue.IsPending(first))
+            queue.Process();
+        Assert.True(queue.IsPending(second), "the second still waits behind the first");
+        while (queue.IsPending(second))
+            queue.Process();
+
+        Assert.True(queue.TryTake(first, _corners, out bool _));
+        Assert.Equal(Direct(grid, StartOf(0), Goal), _corners);
+        Assert.True(queue.TryTake(second, _corners, out bool _));
+        Assert.Equal(Direct(grid, StartOf(2), moved), _corners);
+        Assert.False(queue.Retarget(second, StartOf(2), Goal));
+        Assert.False(queue.Retarget(default, StartOf(2), Goal));
+    }
+
+    [Fact]
     public void A_cancelled_request_is_never_served()
     {
         var grid = NavFixture.With(Serpentine);
