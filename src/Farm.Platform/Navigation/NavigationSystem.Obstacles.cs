@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace Farm.Platform;
+
+public sealed partial class NavigationSystem
+{
+    private Tracked[] _tracked = new Tracked[32];
+    private int _trackedCount;
+    private long _lastSeenCollider;
+    private int _sweptFrame = -1;
+    private int _sweptColliders = -1;
+    private int _markerCount = -1;
+    private int _carveCount = -1;
+    private int _bodyEpoch;
+    private float _stepHeight = DefaultStepHeight;
+    private float _obstacleHeight = DefaultObstacleHeight;
+
+    /// <summary>Lowest top (above the ground, y = 0) a collider needs to block agents; lower ones are walked over.</summary>
+    public float StepHeight
+    {
+        get => _stepHeight;
+        set
+        {
+            _stepHeight = value;
+            _bodyEpoch++;
+        }
+    }
+
+    /// <summary>Bottom above which a collider passes over the agents' heads and does not block them.</summary>
+    public float ObstacleHeight
+    {
+        get => _obstacleHeight;
+        set
+        {
+            _obstacleHeight = value;
+            _bodyEpoch++;
+        }
+    }
+
+    /// <summary>Colliders currently cut out of the walkable area.</summary>
+    public int ObstacleCount => _grid?.ObstacleCount ?? 0;
+
+    private void SweepIfDue()
+    {
+        var colliders = Engine.Index.OfType(typeof(Collider))?.Count ?? 0;
+        if (_sweptFrame != Engine.Time.FrameCount || _sweptColliders != colliders)
+            Sweep();
+    }
+
+    /// <summary>Takes in new colliders, then brings each one's obstacle in line with its collider.</summary>
+    private void Sweep()
+    {
+        var colliders = Engine.Index.OfType(typeof(Collider));
+        _sweptFrame = Engine.Time.FrameCount;
+        _sweptColliders = colliders?.Count ?? 0;
+        if (colliders != null)
+            Discover(colliders);
+
+        // Markers can come and go anywhere above a collider; their counts tell when to look again.
+        var markers = Engine.Index.OfType(typeof(IMovingBody))?.Count ?? 0;
+        var carves = Engine.Index.OfType(typeof(NavCarve))?.Count ?? 0;
+        if (markers != _markerCount || carves != _carveCount)
+        {
+            _markerCount = markers;
+            _carveCount = carves;
+            _bodyEpoch++;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _trackedCount; i++)
+        {
+            ref var t = ref _tracked[i];
+            if (t.Collider.IsDestroyed)
+            {
+                Unstamp(ref t);
+                continue;
+            }
+
+            Follow(ref t);
+            if (kept != i)
+                _tracked[kept] = t;
+            kept++;
+        }
+
+        for (var i = kept; i < _trackedCount; i++)
+            _tracked[i] = default;
+        _trackedCount = kept;
+    }
+
+    // The index keeps colliders in creation order, so the ones not seen yet are at its end.
+    private void Discover(List<Component> colliders)
+    {
+        var first = colliders.Count;
+        while (first > 0 && colliders[first - 1].Id > _lastSeenCollider)
+            first--;
+
+        for (var i = first; i < colliders.Count; i++)
+        {
+            if (_trackedCount == _tracked.Length)
+                Array.Resize(ref _tracked, _tracked.Length * 2);
+            _tracked[_trackedCount++] = new Tracked { Collider = (Collider)colliders[i], BodyEpoch = -1, Revision = -1 };
+        }
+
+        if (colliders.Count > 0)
+            _lastSeenCollider = Math.Max(_lastSeenCollider, colliders[^1].Id);
+    }
+
+    private void Follow(ref Tracked t)
+    {
+        var c = t.Collider;
+        var blocks = false;
+        if (c.IsActiveAndEnabled)
+        {
+            var version = c.Transform.Version;
+            if (t.BodyEpoch != _bodyEpoch || t.BodyVersion != version)
+            {
+                t.BodyEpoch = _bodyEpoch;
+                t.BodyVersion = version;
+                t.Moving = c.AttachedBody != null;
+                var carve = c.GetComponentInParent<NavCarve>();
+                t.Carve = carve == null ? (sbyte)-1 : carve.Carve ? (sbyte)1 : (sbyte)0;
+            }
+
+            if (t.Carve == 1 || (t.Carve == -1 && !c.IsTrigger && !t.Moving))
+            {
+                ref readonly var shape = ref c.Shape;
+                if (c.ShapeRevision != t.Revision)
+                {
+                    t.Revision = c.ShapeRevision;
+                    t.Current = Outline.Of(in shape);
+                }
+
+                blocks = t.Carve == 1 ||
+                         (t.Current.Top > PhysicsWorld.GroundY + _stepHeight && t.Current.Bottom < PhysicsWorld.GroundY + _obstacleHeight);
+            }
+        }
+
+        var grid = _grid;
+        if (grid == null)
+            return;
+
+        if (!blocks)
+        {
+            Unstamp(ref t);
+            return;
+        }
+
+        if (!t.Handle.IsValid)
+        {
+            Stamp(grid, ref t);
+            return;
+        }
+
+        if (t.Current.SamePlace(t.Stamped))
+            return;
+
+        if (t.Current.SameShape(t.Stamped))
+        {
+            grid.MoveObstacle(t.Handle, new Vector3(t.Current.X, 0f, t.Current.Z), t.Current.Yaw);
+            t.Stamped = t.Current;
+            return;
+        }
+
+        Unstamp(ref t);
+        Stamp(grid, ref t);
+    }
+
+    private static void Stamp(NavGrid grid, ref Tracked t)
+    {
+        var o = t.Current;
+        var center = new Vector3(o.X, 0f, o.Z);
+        t.Handle = o.Circle ? grid.AddCircle(center, o.HalfX) : grid.AddBox(center, new Vector3(o.HalfX, 0f, o.HalfZ), o.Yaw);
+        t.Stamped = o;
+    }
+
+    private void Unstamp(ref Tracked t)
+    {
+        if (!t.Handle.IsValid)
+            return;
+        _grid?.RemoveObstacle(t.Handle);
+        t.Handle = default;
+    }
+
+    private void ForgetStamps()
+    {
+        for (var i = 0; i < _trackedCount; i++)
+            _tracked[i].Handle = default;
+    }
+
+    private struct Tracked
+    {
+        public Collider Collider;
+        public NavObstacle Handle;
+        public int Revision;
+        public int BodyEpoch;
+        public int BodyVersion;
+        public bool Moving;
+        public sbyte Carve;
+        public Outline Current;
+        public Outline Stamped;
+    }
+
+    /// <summary>A collider's footprint as the grid takes it: a circle, or a box turned about +Y.</summary>
+    private struct Outline
+    {
+        public bool Circle;
+        public float X;
+        public float Z;
+        public float HalfX;
+        public float HalfZ;
+        public float Yaw;
+        public float Bottom;
+        public float Top;
+
+        public static Outline Of(in ColliderShape shape)
+        {
+            var f = Footprint.Of(in shape);
+            var o = new Outline { Bottom = f.Bottom, Top = f.Top };
+            if (!f.Round)
+            {
+                o.X = f.Center.X;
+                o.Z = f.Center.Y;
+                o.HalfX = f.HalfU;
+                o.HalfZ = f.HalfV;
+                o.Yaw = MathF.Atan2(-f.U.Y, f.U.X);
+                return o;
+            }
+
+            var mid = (f.A + f.B) * 0.5f;
+            var along = f.B - f.A;
+            var length = along.Length();
+            o.X = mid.X;
+            o.Z = mid.Y;
+            if (length < 1e-3f)
+            {
+                o.Circle = true;
+                o.HalfX = o.HalfZ = f.Radius;
+                return o;
+            }
+
+            // A capsule lying down: the box around its rounded ends.
+            o.HalfX = length * 0.5f + f.Radius;
+            o.HalfZ = f.Radius;
+            o.Yaw = MathF.Atan2(-along.Y, along.X);
+            return o;
+        }
+
+        public readonly bool SameShape(in Outline other) =>
+            Circle == other.Circle && HalfX == other.HalfX && HalfZ == other.HalfZ;
+
+        public readonly bool SamePlace(in Outline other) =>
+            SameShape(other) && X == other.X && Z == other.Z && (Circle || Yaw == other.Yaw);
+    }
+}
