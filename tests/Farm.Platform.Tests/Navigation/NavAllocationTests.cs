@@ -57,4 +57,35 @@ public class NavAllocationTests
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Frames_with_twenty_walking_and_replanning_agents_allocate_nothing_once_warm()
+    {
+        var world = AgentWorld.Build(s =>
+        {
+            AgentWorld.Box(s, 10f, 10f, 1f, 12f);
+            AgentWorld.Box(s, 15f, 4f, 3f, 3f);
+        });
+        var agents = new NavMeshAgent[20];
+        for (var i = 0; i < agents.Length; i++)
+            agents[i] = world.Agent(1f + i % 5 * 0.8f, 4f + i / 5 * 0.9f);
+        var east = true;
+        void Round()
+        {
+            for (var i = 0; i < agents.Length; i++)
+                agents[i].SetDestination(new Vector3(east ? 18f : 2f, 0f, 4f + i * 0.6f));
+            east = !east;
+            world.Host.RunSeconds(2f);
+        }
+
+        for (var i = 0; i < 3; i++)
+            Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+            Round();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Contains(agents, a => a.Velocity != Vector3.Zero);
+    }
 }
