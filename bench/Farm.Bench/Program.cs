@@ -6,3 +6,4 @@ Console.WriteLine($"Farm Colony benchmarks  ({Environment.ProcessorCount} cores,
 CoreBench.Run();
 TweenBench.Run();
 PhysicsBench.Run();
+NavBench.Run();
