@@ -29,13 +29,30 @@ public sealed partial class UiSystem : EngineSystem
     public static UiSystem Of(Engine engine) => engine.GetSystem<UiSystem>() ?? engine.AddSystem(new UiSystem());
 
     /// <summary>
-    /// Projects a world point to the overlay's UI-world space: pixels from the window's bottom-left, y up, z the depth in
-    /// front of the camera; null when the point is behind it. Set by the main camera (or the host).
+    /// Replaces the main camera's projection: a world point to window pixels (top-left, y down) with the depth in front
+    /// of the camera in z, as <see cref="Camera.WorldToScreenPoint(Vector3)"/> gives; null when it cannot project.
     /// </summary>
     public Func<Vector3, Vector3?>? WorldToScreen { get; set; }
 
-    /// <summary><see cref="WorldToScreen"/> applied to <paramref name="world"/>; null when no projection is set.</summary>
-    public Vector3? WorldToScreenPoint(Vector3 world) => WorldToScreen?.Invoke(world);
+    /// <summary>
+    /// A world point in window pixels with its depth in z (negative behind the camera), through <see cref="WorldToScreen"/>
+    /// when set, else the main camera; null when there is neither.
+    /// </summary>
+    public Vector3? WorldToScreenPoint(Vector3 world)
+    {
+        if (WorldToScreen != null) return WorldToScreen(world);
+        return Camera.Main(Engine)?.WorldToScreenPoint(world);
+    }
+
+    /// <summary>
+    /// A world point in the overlay's UI-world space (pixels from the bottom-left, y up), where an overlay element placed
+    /// with <c>Transform.Position</c> covers it; z is the depth. Null without a projection.
+    /// </summary>
+    public Vector3? WorldToUiPoint(Vector3 world)
+    {
+        if (WorldToScreenPoint(world) is not { } s) return null;
+        return new Vector3(s.X, Engine.ScreenSize.Y - s.Y, s.Z);
+    }
 
     /// <summary>Root canvases of both kinds, in drawing order (ascending sorting order, then creation order).</summary>
     public IReadOnlyList<Canvas> Canvases
