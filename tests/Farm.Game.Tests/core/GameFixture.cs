@@ -7,10 +7,12 @@ internal sealed class GameFixture : IDisposable
 {
     private const int EmptyScene = 9;
 
-    public GameFixture(Action<Scene> build, string? dataDir = null, LocalClock? clock = null)
+    /// <param name="settings">Values stored before the scene loads, as a previous run would have left them.</param>
+    public GameFixture(Action<Scene> build, string? dataDir = null, LocalClock? clock = null, Action<SettingsStore>? settings = null)
     {
         Host = new HeadlessHost(new EngineOptions { Seed = 1, DataDir = dataDir, Clock = clock ?? TestClock.Fixed() });
         Engine.Log.ErrorOut = TextWriter.Null;
+        settings?.Invoke(Engine.Settings);
         Engine.Scenes.Register(2, "Game", build);
         Engine.Scenes.Register(EmptyScene, "Empty", _ => { });
         Engine.Scenes.LoadScene(2);
