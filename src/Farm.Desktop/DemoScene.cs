@@ -11,17 +11,24 @@ internal static class DemoScene
 
     private static void Build(Scene s)
     {
+        var eye = new Vector3(0f, 17f, -12.5f);
+        var camera = s.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = eye;
+        camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0f, 0f, 4f) - eye);
+        camera.AddComponent<Camera>().FieldOfView = 45f;
+
         var sun = s.CreateObject("Sun");
         sun.Transform.Rotation = Rotations.LookRotation(Light.DefaultDirection);
         sun.AddComponent<Light>();
 
-        var ground = ModelBuilder.AddPart(ModelBuilder.Root(s, "Ground").Transform, Mesh.Plane, Vector3.Zero, new Vector3(40f, 1f, 50f),
+        var ground = ModelBuilder.AddPart(ModelBuilder.Root(s, "Ground").Transform, Mesh.Plane, Vector3.Zero, new Vector3(80f, 1f, 90f),
             Material.Patterned(Color.Hex("#7CC357"), SurfacePattern.Noise, Color.Hex("#68AE45"), 1.6f));
         ground.Name = "Grass";
         ModelBuilder.AddPart(ground.Transform.Parent!, Mesh.Box, new Vector3(0f, 0.01f, 3f), new Vector3(3f, 0.02f, 26f),
             Material.Patterned(Color.Hex("#E8D3A4"), SurfacePattern.Checker, Color.Hex("#DCC38E"), 1f), "Path");
 
-        Field(s, new Vector3(-4.2f, 0f, 5f));
+        var carrots = Field(s, new Vector3(-4.2f, 0f, 5f));
         Field(s, new Vector3(4.2f, 0f, 5f));
 
         for (int i = 0; i < 3; i++)
@@ -83,9 +90,11 @@ internal static class DemoScene
         confetti.EndColor = Color.White;
 
         player.AddComponent<DemoWalker>();
+        DemoHud.WorldLabels(s, pad.Transform, carrots.Transform);
+        DemoHud.Build(s);
     }
 
-    private static void Field(Scene s, Vector3 at)
+    private static GameObject Field(Scene s, Vector3 at)
     {
         var field = ModelBuilder.Root(s, "Field", at);
         ModelBuilder.AddPart(field.Transform, Mesh.Box, new Vector3(0f, 0.08f, 0f), new Vector3(4.6f, 0.16f, 4.6f),
@@ -101,6 +110,8 @@ internal static class DemoScene
                 ModelBuilder.AddPart(field.Transform, Mesh.Sphere, p + new Vector3(0f, 0.05f, 0f), new Vector3(0.3f, 0.3f, 0.3f), fruit, "Fruit");
             }
         }
+
+        return field;
     }
 
     private static void Tree(Scene s, Vector3 at)

@@ -38,7 +38,7 @@ internal static class RenderBench
 
         int widgets = BenchWidgets.Add(engine, 200);
         var full = Measure(() => Frame(engine, renderer));
-        Report(widgets > 0 ? $"1,000 meshes + {widgets} widgets" : "1,000 meshes (no widgets available)", full);
+        Report($"1,000 meshes + {widgets} widgets ({renderer.LastWidgets} drawn)", full);
         return 0;
     }
 

@@ -1,70 +1,97 @@
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace Farm.Desktop.Rendering;
 
 /// <summary>
-/// One TTF loaded at a large size from an explicit character list (Latin with every Vietnamese letter and tone
-/// mark, and the HUD's symbols), mip-mapped so it scales down cleanly; glyph lookups go through a table.
+/// One TTF rasterised at a large size from an explicit character list (Latin with every Vietnamese letter and tone
+/// mark, and the HUD's symbols). Its glyph bitmap is copied into the shared UI atlas, so texts, sprites and panels
+/// draw from one texture; glyph lookups go through a table.
 /// </summary>
-internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
+internal sealed unsafe class FontFace : IGlyphMetrics
 {
     public const int BaseSize = 56;
 
-    private readonly Font _font;
     private readonly int[] _bmpIndex = new int[0x10000];
     private readonly Dictionary<int, int> _astral = new();
+    private readonly Rectangle[] _recs;
+    private readonly Vector2[] _offsets;
+    private readonly float[] _advances;
+    private readonly int _padding;
     private readonly int _fallback;
+    private Image _bitmap;
+    private Vector2 _origin;
 
     public FontFace(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Font file missing: {path}", path);
         var codepoints = Charset.Codepoints;
-        _font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (_font.GlyphCount == 0 || _font.Texture.Id == 0) throw new InvalidOperationException($"Font could not be loaded: {path}");
-        var texture = _font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        _font.Texture = texture;
+        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new InvalidOperationException($"Font could not be loaded: {path}");
+        _bitmap = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref _bitmap, PixelFormat.UncompressedR8G8B8A8);
+        _padding = font.GlyphPadding;
+        _recs = new Rectangle[font.GlyphCount];
+        _offsets = new Vector2[font.GlyphCount];
+        _advances = new float[font.GlyphCount];
         Array.Fill(_bmpIndex, -1);
-        for (int i = 0; i < _font.GlyphCount; i++)
+        for (int i = 0; i < font.GlyphCount; i++)
         {
-            int cp = _font.Glyphs[i].Value;
-            if (cp < 0x10000) _bmpIndex[cp] = i;
-            else _astral[cp] = i;
+            var g = font.Glyphs[i];
+            _recs[i] = font.Recs[i];
+            _offsets[i] = new Vector2(g.OffsetX, g.OffsetY);
+            _advances[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            if (g.Value is >= 0 and < 0x10000) _bmpIndex[g.Value] = i;
+            else _astral[g.Value] = i;
         }
 
+        Raylib.UnloadFont(font);
         _fallback = Index('?');
     }
 
-    public Font Font => _font;
+    /// <summary>The glyph bitmap (RGBA), until the atlas has taken it.</summary>
+    public Image Bitmap => _bitmap;
+
+    /// <summary>Called by the atlas once the bitmap sits at <paramref name="origin"/>; frees the bitmap.</summary>
+    public void Placed(Vector2 origin)
+    {
+        _origin = origin;
+        Raylib.UnloadImage(_bitmap);
+        _bitmap = default;
+    }
 
     /// <summary>Glyph slot of a codepoint; '?' for characters outside the loaded set.</summary>
     public int Index(int codepoint)
     {
-        int i = codepoint < 0x10000 ? (codepoint >= 0 ? _bmpIndex[codepoint] : -1) : _astral.GetValueOrDefault(codepoint, -1);
+        int i = codepoint is >= 0 and < 0x10000 ? _bmpIndex[codepoint] : _astral.GetValueOrDefault(codepoint, -1);
         return i >= 0 ? i : _fallback;
     }
 
-    public bool Has(int codepoint) => codepoint < 0x10000 ? codepoint >= 0 && _bmpIndex[codepoint] >= 0 : _astral.ContainsKey(codepoint);
+    public bool Has(int codepoint) => codepoint is >= 0 and < 0x10000 ? _bmpIndex[codepoint] >= 0 : _astral.ContainsKey(codepoint);
 
     public float Advance(int codepoint, float size)
     {
         int i = Index(codepoint);
-        if (i < 0) return 0f;
-        var g = _font.Glyphs[i];
-        float adv = g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[i].Width;
-        return adv * size / BaseSize;
+        return i < 0 ? 0f : _advances[i] * size / BaseSize;
     }
 
-    /// <summary>Draws one glyph with its cell's top-left at <paramref name="pos"/>.</summary>
-    public void DrawGlyph(int codepoint, Vector2 pos, float size, RlColor color)
+    /// <summary>
+    /// Where a glyph whose cell's top-left is <paramref name="pos"/> is drawn on screen, and its source in atlas pixels;
+    /// false for blanks.
+    /// </summary>
+    public bool Quad(int codepoint, Vector2 pos, float size, out Rectangle dst, out Rectangle src)
     {
-        if (codepoint == ' ' || codepoint == '\t') return;
+        dst = src = default;
+        if (codepoint is ' ' or '\t' or '\n') return false;
         int i = Index(codepoint);
-        if (i < 0) return;
-        Raylib.DrawTextCodepoint(_font, _font.Glyphs[i].Value, pos, size, color);
+        if (i < 0) return false;
+        var r = _recs[i];
+        if (r.Width <= 0f || r.Height <= 0f) return false;
+        float scale = size / BaseSize;
+        float pad = _padding;
+        dst = new Rectangle(pos.X + (_offsets[i].X - pad) * scale, pos.Y + (_offsets[i].Y - pad) * scale,
+            (r.Width + 2f * pad) * scale, (r.Height + 2f * pad) * scale);
+        src = new Rectangle(_origin.X + r.X - pad, _origin.Y + r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        return true;
     }
-
-    public void Dispose() => Raylib.UnloadFont(_font);
 }

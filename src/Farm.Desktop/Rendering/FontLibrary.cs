@@ -1,7 +1,7 @@
 namespace Farm.Desktop.Rendering;
 
 /// <summary>The game's typefaces, loaded once: a regular and a bold face of one family that covers Vietnamese.</summary>
-internal sealed class FontLibrary : IDisposable
+internal sealed class FontLibrary
 {
     public FontLibrary(string folder)
     {
@@ -13,9 +13,12 @@ internal sealed class FontLibrary : IDisposable
 
     public FontFace Bold { get; }
 
-    public void Dispose()
+    /// <summary>The face of a font asset: the bold face for the game's fonts, the regular one for names asking for it.</summary>
+    public FontFace For(FontAsset? font)
     {
-        Regular.Dispose();
-        Bold.Dispose();
+        var name = font?.Name;
+        return name != null && (name.Contains("Regular", StringComparison.OrdinalIgnoreCase) || name.Contains("Light", StringComparison.OrdinalIgnoreCase))
+            ? Regular
+            : Bold;
     }
 }

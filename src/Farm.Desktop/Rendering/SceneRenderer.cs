@@ -14,6 +14,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshPass _meshPass;
     private readonly ParticlePass _particles;
     private readonly List<Light> _lights = new(2);
+    private readonly UiAtlas _atlas;
+    private readonly UiPass _ui;
     private Engine? _engine;
 
     public SceneRenderer(string baseDirectory)
@@ -22,7 +24,10 @@ public sealed class SceneRenderer : IDisposable
         _meshPass = new MeshPass(_meshes, _pipeline);
         _particles = new ParticlePass(_meshes, _pipeline);
         Fonts = new FontLibrary(Path.Combine(baseDirectory, "assets", "fonts"));
-        Text = new TextPainter();
+        _atlas = new UiAtlas(Fonts);
+        var quads = new QuadBatch(_atlas);
+        Text = new TextPainter(quads);
+        _ui = new UiPass(Fonts, Text, quads);
     }
 
     internal FontLibrary Fonts { get; }
@@ -53,7 +58,11 @@ public sealed class SceneRenderer : IDisposable
         _meshPass.Draw(engine, camera);
         _particles.Draw(engine, camera);
         End3D();
+        _ui.Draw(engine, camera);
     }
+
+    /// <summary>UI graphics and world texts drawn in the last frame.</summary>
+    public int LastWidgets => _ui.Drawn;
 
     private void SetLight(Engine engine)
     {
@@ -97,8 +106,8 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _atlas.Dispose();
         _pipeline.Dispose();
         _meshes.Dispose();
-        Fonts.Dispose();
     }
 }

@@ -8,10 +8,13 @@ internal sealed class TextPainter
 {
     private static readonly Vector2[] OutlineOffsets =
     {
-        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+        new(-0.7071f, -0.7071f), new(0, -1), new(0.7071f, -0.7071f), new(-1, 0), new(1, 0), new(-0.7071f, 0.7071f), new(0, 1), new(0.7071f, 0.7071f),
     };
 
     private readonly List<TextLine> _lines = new();
+    private readonly QuadBatch _quads;
+
+    public TextPainter(QuadBatch quads) => _quads = quads;
 
     public const float LineSpacing = 1.18f;
 
@@ -43,23 +46,13 @@ internal sealed class TextPainter
         }
     }
 
-    /// <summary>Width and height the text takes at <paramref name="size"/> without wrapping.</summary>
-    public Vector2 Measure(FontFace face, string text, float size)
-    {
-        text = TextLayout.Compose(text);
-        TextLayout.Layout(text, size, 0f, face, _lines);
-        float w = 0f;
-        foreach (var l in _lines) w = MathF.Max(w, l.Width);
-        return new Vector2(w, _lines.Count * size * LineSpacing);
-    }
-
-    private static void DrawLine(FontFace face, string text, TextLine line, Vector2 pos, float size, RlColor color)
+    private void DrawLine(FontFace face, string text, TextLine line, Vector2 pos, float size, RlColor color)
     {
         int end = line.Start + line.Length;
         for (int i = line.Start; i < end;)
         {
             int cp = TextLayout.CodepointAt(text, i, out int n);
-            face.DrawGlyph(cp, pos, size, color);
+            if (face.Quad(cp, pos, size, out var dst, out var src)) _quads.Rect(dst, src, color);
             pos.X += face.Advance(cp, size);
             i += n;
         }

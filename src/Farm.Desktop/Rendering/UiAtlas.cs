@@ -1,0 +1,109 @@
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Farm.Desktop.Rendering;
+
+/// <summary>
+/// One texture for everything the UI draws: a white block for plain colours, the procedural sprite keys (white on
+/// transparent, tinted when drawn) and both fonts' glyphs. On a software renderer each texture switch costs a draw
+/// call, so a HUD drawn from one texture goes out in a handful of calls.
+/// </summary>
+internal sealed unsafe class UiAtlas : IDisposable
+{
+    public const int SpriteSize = 128;
+    private const int Gutter = 8;
+    private const int Width = 2048;
+    private readonly Dictionary<string, Rectangle> _sprites = new(StringComparer.Ordinal);
+
+    public UiAtlas(FontLibrary fonts)
+    {
+        var faces = new[] { fonts.Bold, fonts.Regular };
+        int fontsHeight = 0;
+        foreach (var f in faces)
+        {
+            if (f.Bitmap.Width > Width) throw new InvalidOperationException($"A font bitmap of {f.Bitmap.Width} pixels is wider than the UI atlas.");
+            fontsHeight += f.Bitmap.Height + Gutter;
+        }
+
+        int perRow = (Width - Gutter) / (SpriteSize + Gutter);
+        int spriteRows = (SpriteKeys.All.Length + 1 + perRow - 1) / perRow;
+        int height = fontsHeight + spriteRows * (SpriteSize + Gutter) + Gutter;
+        var atlas = Raylib.GenImageColor(Width, height, new RlColor(0, 0, 0, 0));
+
+        int y0 = 0;
+        foreach (var f in faces)
+        {
+            var bmp = f.Bitmap;
+            Raylib.ImageDraw(ref atlas, bmp, new Rectangle(0, 0, bmp.Width, bmp.Height), new Rectangle(0, y0, bmp.Width, bmp.Height), new RlColor(255, 255, 255, 255));
+            f.Placed(new Vector2(0, y0));
+            y0 += bmp.Height + Gutter;
+        }
+
+        int slot = 0;
+        int top = fontsHeight;
+        var pixels = (RlColor*)atlas.Data;
+        Rectangle Next()
+        {
+            int sx = Gutter + slot % perRow * (SpriteSize + Gutter);
+            int sy = top + slot / perRow * (SpriteSize + Gutter);
+            slot++;
+            return new Rectangle(sx, sy, SpriteSize, SpriteSize);
+        }
+
+        var white = Next();
+        for (int y = (int)white.Y; y < white.Y + white.Height; y++)
+            for (int px = (int)white.X; px < white.X + white.Width; px++) pixels[y * Width + px] = new RlColor(255, 255, 255, 255);
+        // Sample the middle of the block only, so filtering never reaches the transparent gutter.
+        WhiteRect = new Rectangle(white.X + SpriteSize / 2 - 2, white.Y + SpriteSize / 2 - 2, 4, 4);
+        foreach (var key in SpriteKeys.All)
+        {
+            var r = Next();
+            Paint(pixels, r, key);
+            _sprites[key] = r;
+        }
+
+        Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        var t = Texture;
+        Raylib.GenTextureMipmaps(ref t);
+        Texture = t;
+        Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
+        Size = new Vector2(Width, height);
+    }
+
+    public Texture2D Texture { get; }
+
+    /// <summary>Atlas size in pixels (texture coordinates are pixel positions divided by it).</summary>
+    public Vector2 Size { get; }
+
+    /// <summary>A patch of solid white, for plain colours.</summary>
+    public Rectangle WhiteRect { get; }
+
+    /// <summary>The atlas region of a sprite key; false for keys it does not know.</summary>
+    public bool TryGet(string? key, out Rectangle region)
+    {
+        if (key != null && _sprites.TryGetValue(key, out region)) return true;
+        region = WhiteRect;
+        return false;
+    }
+
+    private static void Paint(RlColor* pixels, Rectangle r, string key)
+    {
+        for (int y = 0; y < SpriteSize; y++)
+        {
+            for (int x = 0; x < SpriteSize; x++)
+            {
+                var p = new Vector2((x + 0.5f) / SpriteSize - 0.5f, (y + 0.5f) / SpriteSize - 0.5f);
+                var (d, shade) = SpriteShapes.Sample(key, p);
+                float alpha = key == SpriteKeys.Glow
+                    ? MathF.Pow(Math.Clamp(1f - p.Length() / 0.5f, 0f, 1f), 1.6f)
+                    : Math.Clamp(0.5f - d * SpriteSize, 0f, 1f);
+                byte v = (byte)(255f * shade);
+                pixels[((int)r.Y + y) * Width + (int)r.X + x] = new RlColor(v, v, v, (byte)(255f * alpha));
+            }
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(Texture);
+}

@@ -1,0 +1,313 @@
+using Raylib_cs;
+using EngineColor = Farm.Platform.Color;
+using Image = Farm.Platform.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Farm.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI after the 3D view: world-space canvases and world texts (projected with the camera, far ones first),
+/// then the overlay canvases in sorting order, clipping scroll views with the scissor.
+/// </summary>
+internal sealed class UiPass
+{
+    private readonly List<UiDrawItem> _items = new(256);
+    private readonly List<(float Depth, int Index)> _order = new(256);
+    private readonly List<(float Depth, WorldText Text)> _worldTexts = new(64);
+    private readonly FontLibrary _fonts;
+    private readonly TextPainter _text;
+    private readonly QuadBatch _quads;
+    private bool _scissor;
+    private Rect _scissorRect;
+
+    public UiPass(FontLibrary fonts, TextPainter text, QuadBatch quads)
+    {
+        _fonts = fonts;
+        _text = text;
+        _quads = quads;
+    }
+
+    public int Drawn { get; private set; }
+
+    public void Draw(Engine engine, in FrameView view)
+    {
+        Drawn = 0;
+        var ui = engine.GetSystem<UiSystem>();
+        if (ui == null) return;
+        Rlgl.DisableBackfaceCulling();
+        _quads.Reset();
+        _quads.Begin();
+        DrawWorldCanvases(ui, view);
+        DrawWorldTexts(ui, view);
+        DrawOverlay(ui, view);
+        SetScissor(false, default);
+        _quads.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawOverlay(UiSystem ui, in FrameView view)
+    {
+        _items.Clear();
+        ui.CollectDrawItems(_items);
+        for (int i = 0; i < _items.Count; i++) DrawItem(_items[i], view, world: false);
+    }
+
+    private void DrawWorldCanvases(UiSystem ui, in FrameView view)
+    {
+        _items.Clear();
+        ui.CollectDrawItems(_items, worldSpace: true);
+        if (_items.Count == 0) return;
+        _order.Clear();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            float depth = Vector3.Dot(_items[i].Canvas.Transform.Position - view.Eye, view.Forward);
+            _order.Add((depth, i));
+        }
+
+        // Far canvases first; within a canvas, its own order.
+        _order.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Index.CompareTo(b.Index));
+        for (int i = 0; i < _order.Count; i++)
+        {
+            if (_order[i].Depth <= 0.05f) continue;
+            DrawItem(_items[_order[i].Index], view, world: true);
+        }
+    }
+
+    private void DrawWorldTexts(UiSystem ui, in FrameView view)
+    {
+        _worldTexts.Clear();
+        var texts = ui.WorldTexts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (string.IsNullOrEmpty(t.Value) || !t.IsActiveAndEnabled) continue;
+            float depth = Vector3.Dot(t.Transform.Position - view.Eye, view.Forward);
+            if (depth > 0.05f) _worldTexts.Add((depth, t));
+        }
+
+        _worldTexts.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        SetScissor(false, default);
+        for (int i = 0; i < _worldTexts.Count; i++)
+        {
+            var t = _worldTexts[i].Text;
+            var pos = t.Transform.Position;
+            float height = t.Size * MathF.Abs(t.Transform.LossyScale.Y);
+            if (!view.WorldToScreen(pos, out var at, out _) || !view.WorldToScreen(pos + view.Up * height, out var top, out _)) continue;
+            float size = Vector2.Distance(at, top);
+            if (size < 3f) continue;
+            var face = _fonts.For(t.Font);
+            float outline = t.OutlineWidth > 0f ? t.OutlineWidth / MathF.Max(t.Size, 1e-4f) * size : t.Font.Outline ? size * GameFonts.DefaultOutlineShare : 0f;
+            _text.Draw(face, t.Value, new Rectangle(at.X, at.Y, 0f, 0f), size, ToRl(t.Color), Anchor(t.Alignment), wrap: false,
+                ToRl(t.OutlineColor), outline);
+            Drawn++;
+        }
+    }
+
+    private void DrawItem(in UiDrawItem item, in FrameView view, bool world)
+    {
+        if (!world) SetScissor(item.Clipped, item.Clip);
+        else SetScissor(false, default);
+        if (item.Clipped && (item.Clip.Width <= 0f || item.Clip.Height <= 0f)) return;
+        switch (item.Graphic)
+        {
+            case Image image:
+                DrawImage(image, item, view, world);
+                break;
+            case Text text:
+                DrawText(text, item, view, world);
+                break;
+        }
+
+        Drawn++;
+    }
+
+    // ---- images ----
+
+    private void DrawImage(Image image, in UiDrawItem item, in FrameView view, bool world)
+    {
+        Span<Vector2> shape = stackalloc Vector2[Image.MaxFillPoints];
+        int n = image.GetFillShape(shape);
+        if (n < 3) return;
+        var rect = image.GetDrawRect();
+        var key = image.Sprite?.DrawKey;
+        var color = ToRl(item.Color);
+        var toWorld = item.Rect.Transform.LocalToWorld;
+
+        if (!world && SpriteKeys.IsNineSlice(key) && IsUpright(item.Rect) && (image.Type == ImageType.Simple || image.FillMethod != FillMethod.Radial360))
+        {
+            var box = ScreenBox(rect, toWorld, view, world);
+            var fill = ScreenBox(Sub(rect, shape[..n]), toWorld, view, world);
+            float unit = MathF.Abs(item.Rect.Transform.LossyScale.Y);
+            float corner = key == SpriteKeys.Pill ? MathF.Min(box.Width, box.Height) * 0.5f : MathF.Min(24f * unit, MathF.Min(box.Width, box.Height) * 0.5f);
+            bool partial = fill.Width < box.Width - 0.5f || fill.Height < box.Height - 0.5f;
+            if (partial)
+            {
+                var clip = item.Clipped ? Rect.Intersect(item.Clip, fill) : fill;
+                SetScissor(true, clip);
+            }
+
+            _quads.Atlas.TryGet(SpriteKeys.Circle, out var circle);
+            NineSlice(circle, box, corner, color);
+            if (partial) SetScissor(item.Clipped, item.Clip);
+            return;
+        }
+
+        var region = _quads.Atlas.WhiteRect;
+        if (image.Sprite != null) _quads.Atlas.TryGet(key, out region);
+        Span<Vector2> screen = stackalloc Vector2[Image.MaxFillPoints];
+        Span<Vector2> uv = stackalloc Vector2[Image.MaxFillPoints];
+        for (int i = 0; i < n; i++)
+        {
+            var local = new Vector2(rect.X + shape[i].X * rect.Width, rect.Y + shape[i].Y * rect.Height);
+            if (!ToScreen(local, toWorld, item, view, world, out screen[i])) return;
+            uv[i] = _quads.Uv(region, new Vector2(shape[i].X, 1f - shape[i].Y));
+        }
+
+        // A fan of triangles, each sent as a quad that repeats its last corner, so everything stays in one quad batch.
+        for (int i = 1; i + 1 < n; i++)
+            _quads.Quad(screen[0], uv[0], screen[i], uv[i], screen[i + 1], uv[i + 1], screen[i + 1], uv[i + 1], color);
+    }
+
+    /// <summary>A rounded rectangle: the circle sprite's quarters as corners of <paramref name="corner"/> pixels, its middle stretched.</summary>
+    private void NineSlice(Rectangle circle, Rect box, float corner, RlColor color)
+    {
+        Span<float> xs = stackalloc float[] { box.X, box.X + corner, box.XMax - corner, box.XMax };
+        Span<float> ys = stackalloc float[] { box.Y, box.Y + corner, box.YMax - corner, box.YMax };
+        Span<float> us = stackalloc float[] { 0f, 0.5f, 0.5f, 1f };
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                if (xs[col + 1] - xs[col] <= 0f || ys[row + 1] - ys[row] <= 0f) continue;
+                var dst = new Rectangle(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
+                var src = new Rectangle(circle.X + us[col] * circle.Width, circle.Y + us[row] * circle.Height,
+                    (us[col + 1] - us[col]) * circle.Width, (us[row + 1] - us[row]) * circle.Height);
+                _quads.Rect(dst, src, color);
+            }
+        }
+    }
+
+    // ---- texts ----
+
+    private void DrawText(Text text, in UiDrawItem item, in FrameView view, bool world)
+    {
+        if (text.Value.Length == 0) return;
+        Rect box;
+        float pixelsPerUnit;
+        var rt = item.Rect;
+        if (!world)
+        {
+            box = rt.ScreenRect;
+            pixelsPerUnit = MathF.Abs(text.PixelScale);
+        }
+        else
+        {
+            var local = rt.Rect;
+            box = ScreenBox(local, rt.Transform.LocalToWorld, view, world: true, item);
+            pixelsPerUnit = local.Height > 0f ? box.Height / local.Height : 0f;
+        }
+
+        float size = text.FontSize * pixelsPerUnit;
+        if (size < 2f) return;
+        float outline = text.OutlineWidth > 0f ? text.OutlineWidth * pixelsPerUnit : text.Font.Outline ? size * GameFonts.DefaultOutlineShare : 0f;
+        var outlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * item.Color.A);
+        _text.Draw(_fonts.For(text.Font), text.Value, new Rectangle(box.X, box.Y, box.Width, box.Height), size, ToRl(item.Color),
+            Anchor(text.Alignment), text.Wrap, ToRl(outlineColor), outline);
+    }
+
+    // ---- helpers ----
+
+    private static bool IsUpright(RectTransform rt)
+    {
+        float r = rt.ScreenRotationDegrees % 90f;
+        return MathF.Abs(r) < 0.01f || MathF.Abs(MathF.Abs(r) - 90f) < 0.01f;
+    }
+
+    /// <summary>The part of <paramref name="rect"/> the fill polygon covers (its bounds), in the rectangle's space.</summary>
+    private static Rect Sub(Rect rect, ReadOnlySpan<Vector2> shape)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in shape)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        return new Rect(rect.X + min.X * rect.Width, rect.Y + min.Y * rect.Height, (max.X - min.X) * rect.Width, (max.Y - min.Y) * rect.Height);
+    }
+
+    private static Rect ScreenBox(Rect local, in Matrix4x4 toWorld, in FrameView view, bool world, in UiDrawItem item = default)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        Span<Vector2> corners = stackalloc Vector2[] { local.Min, new(local.X, local.YMax), local.Max, new(local.XMax, local.Y) };
+        for (int i = 0; i < 4; i++)
+        {
+            if (!ToScreen(corners[i], toWorld, item, view, world, out var s)) return default;
+            min = Vector2.Min(min, s);
+            max = Vector2.Max(max, s);
+        }
+
+        return Rect.FromMinMax(min, max);
+    }
+
+    /// <summary>A point of a rectangle's own space in window pixels (overlay: UI-world pixels flipped; world canvas: projected).</summary>
+    private static bool ToScreen(Vector2 local, in Matrix4x4 toWorld, in UiDrawItem item, in FrameView view, bool world, out Vector2 screen)
+    {
+        var w = Vector3.Transform(new Vector3(local, 0f), toWorld);
+        if (!world)
+        {
+            screen = new Vector2(w.X, view.Screen.Y - w.Y);
+            return true;
+        }
+
+        var canvas = item.Canvas;
+        if (canvas != null && canvas.Billboard)
+        {
+            // Turn the canvas to the camera about its pivot: its own x, y become the camera's right and up.
+            var ct = canvas.Transform;
+            Matrix4x4.Invert(ct.LocalToWorld, out var inv);
+            var inCanvas = Vector3.Transform(w, inv) * ct.LossyScale;
+            w = ct.Position + view.Right * inCanvas.X + view.Up * inCanvas.Y;
+        }
+
+        return view.WorldToScreen(w, out screen, out _);
+    }
+
+    private static Vector2 Anchor(TextAlignment a) => a switch
+    {
+        TextAlignment.UpperLeft => new(0f, 0f),
+        TextAlignment.UpperCenter => new(0.5f, 0f),
+        TextAlignment.UpperRight => new(1f, 0f),
+        TextAlignment.MiddleLeft => new(0f, 0.5f),
+        TextAlignment.MiddleRight => new(1f, 0.5f),
+        TextAlignment.LowerLeft => new(0f, 1f),
+        TextAlignment.LowerCenter => new(0.5f, 1f),
+        TextAlignment.LowerRight => new(1f, 1f),
+        _ => new(0.5f, 0.5f),
+    };
+
+    private void SetScissor(bool on, Rect clip)
+    {
+        if (on == _scissor && (!on || clip == _scissorRect)) return;
+        if (_scissor) Raylib.EndScissorMode();
+        _scissor = on;
+        _scissorRect = clip;
+        if (on)
+        {
+            int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(clip.Y);
+            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x), Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y));
+        }
+
+        // Changing the scissor flushes Raylib's batch, which forgets the bound texture.
+        _quads.Begin();
+    }
+
+    private static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+}
