@@ -39,6 +39,11 @@ internal static class RenderBench
         int widgets = BenchWidgets.Add(engine, 200);
         var full = Measure(() => Frame(engine, renderer));
         Report($"1,000 meshes + {widgets} widgets ({renderer.LastWidgets} drawn)", full);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) Frame(engine, renderer);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+        Console.WriteLine($"  managed allocation per frame (engine + renderer)  {perFrame} bytes");
         return 0;
     }
 
@@ -54,10 +59,13 @@ internal static class RenderBench
         }
     }
 
+    private static Action? _draw;
+
     private static void Frame(Engine engine, SceneRenderer renderer)
     {
+        _draw ??= renderer.Draw;
         Raylib.BeginDrawing();
-        engine.Frame(1f / 60f, renderer.Draw);
+        engine.Frame(1f / 60f, _draw);
         Raylib.EndDrawing();
     }
 

@@ -34,6 +34,9 @@ internal sealed unsafe class MeshPass
 
     public int Drawn { get; private set; }
 
+    /// <summary>Renderers skipped in the last frame for lying outside the view.</summary>
+    public int Culled { get; private set; }
+
     public float ShadowDarkness { get; set; } = 0.42f;
 
     /// <summary>How far blob shadows are pulled towards the camera.</summary>
@@ -54,6 +57,7 @@ internal sealed unsafe class MeshPass
     {
         DrawCalls = 0;
         Drawn = 0;
+        Culled = 0;
         _renderers.Clear();
         engine.FindObjectsOfType(_renderers);
         // Materials made afresh every frame (animated colours) would otherwise pile up batches forever.
@@ -68,7 +72,13 @@ internal sealed unsafe class MeshPass
             var r = _renderers[i];
             if (!r.Visible) continue;
             var world = r.Transform.LocalToWorld;
-            if (r.CastShadow) AddShadow(r, world, camera.Forward);
+            if (r.CastShadow) AddShadow(r, world, camera);
+            if (!InView(r.Mesh, world, camera.Frustum))
+            {
+                Culled++;
+                continue;
+            }
+
             if (r.Material.IsTransparent)
             {
                 _transparent.Add((Vector3.DistanceSquared(world.Translation, camera.Eye), r));
@@ -111,7 +121,18 @@ internal sealed unsafe class MeshPass
         Rlgl.SetCullFace(RlCullFaceBack);
     }
 
-    private void AddShadow(MeshRenderer r, in Matrix4x4 world, Vector3 viewForward)
+    /// <summary>Whether the mesh's bounding sphere, placed by <paramref name="world"/>, reaches into the view.</summary>
+    private static bool InView(EngineMesh mesh, in Matrix4x4 world, in Frustum frustum)
+    {
+        var g = mesh.Geometry;
+        var centre = Vector3.Transform((g.BoundsMin + g.BoundsMax) * 0.5f, world);
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        float radius = (g.BoundsMax - g.BoundsMin).Length() * 0.5f * MathF.Sqrt(scale);
+        return frustum.Intersects(centre, radius);
+    }
+
+    private void AddShadow(MeshRenderer r, in Matrix4x4 world, in FrameView camera)
     {
         var scale = r.Transform.LossyScale;
         var g = r.Mesh.Geometry;
@@ -120,10 +141,12 @@ internal sealed unsafe class MeshPass
         float fade = Math.Clamp(1f - height / 4f, 0.15f, 1f);
         float diameter = MathF.Max(MathF.Abs(scale.X) * (g.BoundsMax.X - g.BoundsMin.X), MathF.Abs(scale.Z) * (g.BoundsMax.Z - g.BoundsMin.Z));
         diameter *= r.ShadowSize * (0.8f + 0.2f * fade);
+        // Lifted towards the camera so it stays visible on low steps (paths, soil beds) without a depth bias.
+        var at = new Vector3(world.Translation.X, GroundY + 0.02f, world.Translation.Z) - camera.Forward * ShadowLift;
+        if (!camera.Frustum.Intersects(at, diameter * 0.5f)) return;
         if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadowCount * 2);
         var m = Matrix4x4.CreateScale(diameter, fade, diameter);
-        // Lifted towards the camera so it stays visible on low steps (paths, soil beds) without a depth bias.
-        m.Translation = new Vector3(world.Translation.X, GroundY + 0.02f, world.Translation.Z) - viewForward * ShadowLift;
+        m.Translation = at;
         _shadows[_shadowCount++] = Matrix4x4.Transpose(m);
     }
 
