@@ -16,7 +16,7 @@ internal struct FrameView
     public Vector3 Forward;
     public Vector2 Screen;
     public bool Mirrored;
-    public Frustum Frustum;
+    public ViewFrustum Frustum;
 
     public static FrameView From(Matrix4x4 view, Matrix4x4 projection, Vector2 screen)
     {
@@ -30,7 +30,7 @@ internal struct FrameView
             - view.M12 * (view.M21 * view.M33 - view.M23 * view.M31)
             + view.M13 * (view.M21 * view.M32 - view.M22 * view.M31);
         v.Mirrored = det3 < 0f;
-        v.Frustum = Frustum.From(v.ViewProjection);
+        v.Frustum = ViewFrustum.From(v.ViewProjection);
         return v;
     }
 

@@ -122,7 +122,7 @@ internal sealed unsafe class MeshPass
     }
 
     /// <summary>Whether the mesh's bounding sphere, placed by <paramref name="world"/>, reaches into the view.</summary>
-    private static bool InView(EngineMesh mesh, in Matrix4x4 world, in Frustum frustum)
+    private static bool InView(EngineMesh mesh, in Matrix4x4 world, in ViewFrustum frustum)
     {
         var g = mesh.Geometry;
         var centre = Vector3.Transform((g.BoundsMin + g.BoundsMax) * 0.5f, world);
