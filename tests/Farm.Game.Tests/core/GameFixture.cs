@@ -27,16 +27,39 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Keys held down in the coming frames.</summary>
     public HashSet<Key> Held { get; } = new();
 
+    /// <summary>Where the primary pointer is (window pixels) and whether it is pressed, in the coming frames.</summary>
+    public Vector2 Pointer;
+
+    public bool PointerHeld;
+
+    private void Script(Input input)
+    {
+        input.SetKey(Key.A, Held.Contains(Key.A));
+        input.SetMousePosition(Pointer);
+        input.SetMouseButton(0, PointerHeld);
+    }
+
     public void RunFrames(int n)
     {
-        Host.Script = input =>
-        {
-            input.SetKey(Key.A, Held.Contains(Key.A));
-        };
+        Host.Script = Script;
         Host.RunFrames(n);
     }
 
-    public void RunSeconds(float s) => Host.RunSeconds(s);
+    public void RunSeconds(float s)
+    {
+        Host.Script = Script;
+        Host.RunSeconds(s);
+    }
+
+    /// <summary>A press and release on the middle of <paramref name="button"/>: down in one frame, up in the next.</summary>
+    public void Click(Button button)
+    {
+        Pointer = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        PointerHeld = true;
+        RunFrames(1);
+        PointerHeld = false;
+        RunFrames(1);
+    }
 
     /// <summary>Exceptions the engine caught in callbacks (it logs them instead of stopping the frame).</summary>
     public IEnumerable<string> Exceptions => Engine.Log.ErrorLines;
