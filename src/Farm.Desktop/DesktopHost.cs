@@ -17,6 +17,7 @@ public sealed class DesktopHost
     private bool _paused;
     private bool _wasFocused = true;
     private bool _wasMinimised;
+    private (int X, int Y) _windowed;
 
     private const string NoWindow = "FarmColony: the window could not be opened (no display, or no OpenGL 3.3 driver); " +
         "on a machine without a screen run it under xvfb-run";
@@ -119,6 +120,15 @@ public sealed class DesktopHost
             Limit(clock, now, engine.Time.TargetFrameRate);
         }
 
+        if (_options.Screenshot != null && !shotTaken)
+        {
+            // Quit before the frame count (or without one): picture the scene as it was left.
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            shotTaken = Screenshot.Save(_options.Screenshot, engine.Log);
+            Raylib.EndDrawing();
+        }
+
         engine.SendQuit();
         engine.Settings.Save();
         engine.Log.Debug($"Desktop host: quit after {frame} frames");
@@ -161,14 +171,16 @@ public sealed class DesktopHost
         engine.SendPause(paused);
     }
 
-    private static void ToggleFullscreen()
+    private void ToggleFullscreen()
     {
         if (Raylib.IsWindowFullscreen())
         {
             Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowed.X, _windowed.Y);
             return;
         }
 
+        _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         int monitor = Raylib.GetCurrentMonitor();
         Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         Raylib.ToggleFullscreen();

@@ -38,6 +38,9 @@ internal sealed unsafe class LitPipeline : IDisposable
     /// <summary>The raylib material that draws <paramref name="m"/>, with its uniforms set.</summary>
     public RlMaterial For(EngineMaterial m, bool instanced) => (instanced ? _instanced : _single).Apply(m);
 
+    /// <summary>The per-object material drawing a flat, unlit colour (sphere particles), without making a material value.</summary>
+    public RlMaterial Glow(EngineColor color) => _single.ApplyGlow(color);
+
     public RlMaterial Shadow(float darkness)
     {
         _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(20, 28, 24, (int)(Math.Clamp(darkness, 0f, 1f) * 255f));
@@ -57,6 +60,7 @@ internal sealed unsafe class LitPipeline : IDisposable
         private RlMaterial _material;
         private readonly int _lightDir, _lightColor, _ambient, _unlit, _pattern, _patternColor, _patternScale;
         private EngineMaterial? _last;
+        private bool _glowing;
 
         public Program(Shader shader, bool instanced)
         {
@@ -88,6 +92,7 @@ internal sealed unsafe class LitPipeline : IDisposable
         {
             if (ReferenceEquals(m, _last)) return _material;
             _last = m;
+            _glowing = false;
             var (r, g, b, a) = m.BaseColor.ToBytes();
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(r, g, b, a);
             Raylib.SetShaderValue(_shader, _unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
@@ -95,6 +100,21 @@ internal sealed unsafe class LitPipeline : IDisposable
             var pc = m.PatternColor;
             Raylib.SetShaderValue(_shader, _patternColor, new Vector4(pc.R, pc.G, pc.B, pc.A), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(_shader, _patternScale, m.PatternScale, ShaderUniformDataType.Float);
+            return _material;
+        }
+
+        public RlMaterial ApplyGlow(EngineColor c)
+        {
+            if (_last != null || !_glowing)
+            {
+                Raylib.SetShaderValue(_shader, _unlit, 1, ShaderUniformDataType.Int);
+                Raylib.SetShaderValue(_shader, _pattern, 0, ShaderUniformDataType.Int);
+                _last = null;
+                _glowing = true;
+            }
+
+            var (r, g, b, a) = c.ToBytes();
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(r, g, b, a);
             return _material;
         }
 

@@ -68,10 +68,9 @@ internal sealed class ParticlePass : IDisposable
             if (emitter.Shape != ParticleShape.Sphere) continue;
             foreach (ref readonly var p in emitter.Particles)
             {
-                var material = Farm.Platform.Material.Glow(emitter.ColorOf(p));
                 var m = Matrix4x4.CreateScale(emitter.SizeOf(p));
                 m.Translation = p.Position;
-                Raylib.DrawMesh(sphere, _pipeline.For(material, instanced: false), Matrix4x4.Transpose(m));
+                Raylib.DrawMesh(sphere, _pipeline.Glow(emitter.ColorOf(p)), Matrix4x4.Transpose(m));
                 Drawn++;
             }
         }

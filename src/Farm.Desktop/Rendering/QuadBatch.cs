@@ -36,14 +36,33 @@ internal sealed class QuadBatch
             new Vector2(dst.X + dst.Width, dst.Y + dst.Height), new Vector2(u1, v1), new Vector2(dst.X + dst.Width, dst.Y), new Vector2(u1, v0), c);
     }
 
+    /// <summary>A quad with screen corners top-left, bottom-left, bottom-right, top-right and an atlas source rectangle.</summary>
+    public void Turned(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Rectangle src, RlColor c)
+    {
+        float u0 = src.X * _inv.X, v0 = src.Y * _inv.Y, u1 = (src.X + src.Width) * _inv.X, v1 = (src.Y + src.Height) * _inv.Y;
+        Quad(tl, new Vector2(u0, v0), bl, new Vector2(u0, v1), br, new Vector2(u1, v1), tr, new Vector2(u1, v0), c);
+    }
+
     /// <summary>A region point (0 … 1 across, 0 … 1 down) of an atlas region as a texture coordinate.</summary>
     public Vector2 Uv(Rectangle region, Vector2 unit) =>
         new((region.X + unit.X * region.Width) * _inv.X, (region.Y + unit.Y * region.Height) * _inv.Y);
 
     /// <summary>Four corners with their texture coordinates (a triangle repeats its last corner).</summary>
-    public void Quad(Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, RlColor c)
+    public void Quad(Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, RlColor c) =>
+        Quad(_atlas.Texture.Id, p0, t0, p1, t1, p2, t2, p3, t3, c);
+
+    /// <summary>A quad from another texture (a picture file); the atlas is bound again afterwards.</summary>
+    public void Quad(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, RlColor c)
     {
-        if (Rlgl.CheckRenderBatchLimit(4)) Rlgl.SetTexture(_atlas.Texture.Id);
+        bool other = texture != _atlas.Texture.Id;
+        if (other) Rlgl.SetTexture(texture);
+        Emit(texture, p0, t0, p1, t1, p2, t2, p3, t3, c);
+        if (other) Rlgl.SetTexture(_atlas.Texture.Id);
+    }
+
+    private void Emit(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, RlColor c)
+    {
+        if (Rlgl.CheckRenderBatchLimit(4)) Rlgl.SetTexture(texture);
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(t0.X, t0.Y);

@@ -27,7 +27,7 @@ public sealed class SceneRenderer : IDisposable
         _atlas = new UiAtlas(Fonts);
         var quads = new QuadBatch(_atlas);
         Text = new TextPainter(quads);
-        _ui = new UiPass(Fonts, Text, quads);
+        _ui = new UiPass(Fonts, Text, quads, Path.Combine(baseDirectory, "assets"));
     }
 
     internal FontLibrary Fonts { get; }
@@ -107,6 +107,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _particles.Dispose();
         _atlas.Dispose();
+        _ui.Dispose();
         _pipeline.Dispose();
         _meshes.Dispose();
     }

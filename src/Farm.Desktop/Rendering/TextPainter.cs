@@ -13,6 +13,10 @@ internal sealed class TextPainter
 
     private readonly List<TextLine> _lines = new();
     private readonly QuadBatch _quads;
+    private Vector2 _origin;
+    private Vector2 _axisX = Vector2.UnitX;
+    private Vector2 _axisY = Vector2.UnitY;
+    private bool _turned;
 
     public TextPainter(QuadBatch quads) => _quads = quads;
 
@@ -24,6 +28,27 @@ internal sealed class TextPainter
     /// </summary>
     public void Draw(FontFace face, string text, Rectangle box, float size, RlColor color, Vector2 align, bool wrap,
         RlColor outline = default, float outlineWidth = 0f)
+    {
+        _turned = false;
+        Lay(face, text, box, size, color, align, wrap, outline, outlineWidth);
+    }
+
+    /// <summary>
+    /// As <see cref="Draw"/>, in a box of <paramref name="size"/> pixels whose top-left corner is at <paramref name="origin"/>
+    /// on screen and whose edges run along <paramref name="axisX"/> and <paramref name="axisY"/> (unit vectors): turned labels.
+    /// </summary>
+    public void DrawTurned(FontFace face, string text, Vector2 origin, Vector2 axisX, Vector2 axisY, Vector2 boxSize, float size, RlColor color,
+        Vector2 align, bool wrap, RlColor outline = default, float outlineWidth = 0f)
+    {
+        _turned = true;
+        _origin = origin;
+        _axisX = axisX;
+        _axisY = axisY;
+        Lay(face, text, new Rectangle(0f, 0f, boxSize.X, boxSize.Y), size, color, align, wrap, outline, outlineWidth);
+        _turned = false;
+    }
+
+    private void Lay(FontFace face, string text, Rectangle box, float size, RlColor color, Vector2 align, bool wrap, RlColor outline, float outlineWidth)
     {
         if (string.IsNullOrEmpty(text) || size <= 0.5f) return;
         text = TextLayout.Compose(text);
@@ -46,13 +71,21 @@ internal sealed class TextPainter
         }
     }
 
+    private Vector2 Place(float x, float y) => _origin + _axisX * x + _axisY * y;
+
     private void DrawLine(FontFace face, string text, TextLine line, Vector2 pos, float size, RlColor color)
     {
         int end = line.Start + line.Length;
         for (int i = line.Start; i < end;)
         {
             int cp = TextLayout.CodepointAt(text, i, out int n);
-            if (face.Quad(cp, pos, size, out var dst, out var src)) _quads.Rect(dst, src, color);
+            if (face.Quad(cp, pos, size, out var dst, out var src))
+            {
+                if (_turned) _quads.Turned(Place(dst.X, dst.Y), Place(dst.X, dst.Y + dst.Height), Place(dst.X + dst.Width, dst.Y + dst.Height),
+                    Place(dst.X + dst.Width, dst.Y), src, color);
+                else _quads.Rect(dst, src, color);
+            }
+
             pos.X += face.Advance(cp, size);
             i += n;
         }

@@ -9,7 +9,7 @@ namespace Farm.Desktop.Rendering;
 /// Draws the UI after the 3D view: world-space canvases and world texts (projected with the camera, far ones first),
 /// then the overlay canvases in sorting order, clipping scroll views with the scissor.
 /// </summary>
-internal sealed class UiPass
+internal sealed class UiPass : IDisposable
 {
     private readonly List<UiDrawItem> _items = new(256);
     private readonly List<(float Depth, int Index)> _order = new(256);
@@ -17,14 +17,17 @@ internal sealed class UiPass
     private readonly FontLibrary _fonts;
     private readonly TextPainter _text;
     private readonly QuadBatch _quads;
+    private readonly Dictionary<string, Texture2D?> _files = new(StringComparer.Ordinal);
+    private readonly string _assets;
     private bool _scissor;
     private Rect _scissorRect;
 
-    public UiPass(FontLibrary fonts, TextPainter text, QuadBatch quads)
+    public UiPass(FontLibrary fonts, TextPainter text, QuadBatch quads, string assetsFolder)
     {
         _fonts = fonts;
         _text = text;
         _quads = quads;
+        _assets = assetsFolder;
     }
 
     public int Drawn { get; private set; }
@@ -155,18 +158,52 @@ internal sealed class UiPass
 
         var region = _quads.Atlas.WhiteRect;
         if (image.Sprite != null) _quads.Atlas.TryGet(key, out region);
+        var file = image.Sprite?.TexturePath is { } path ? File(path) : null;
         Span<Vector2> screen = stackalloc Vector2[Image.MaxFillPoints];
         Span<Vector2> uv = stackalloc Vector2[Image.MaxFillPoints];
         for (int i = 0; i < n; i++)
         {
             var local = new Vector2(rect.X + shape[i].X * rect.Width, rect.Y + shape[i].Y * rect.Height);
             if (!ToScreen(local, toWorld, item, view, world, out screen[i])) return;
-            uv[i] = _quads.Uv(region, new Vector2(shape[i].X, 1f - shape[i].Y));
+            var unit = new Vector2(shape[i].X, 1f - shape[i].Y);
+            uv[i] = file != null ? unit : _quads.Uv(region, unit);
         }
 
         // A fan of triangles, each sent as a quad that repeats its last corner, so everything stays in one quad batch.
+        uint texture = file?.Id ?? _quads.Atlas.Texture.Id;
         for (int i = 1; i + 1 < n; i++)
-            _quads.Quad(screen[0], uv[0], screen[i], uv[i], screen[i + 1], uv[i + 1], screen[i + 1], uv[i + 1], color);
+            _quads.Quad(texture, screen[0], uv[0], screen[i], uv[i], screen[i + 1], uv[i + 1], screen[i + 1], uv[i + 1], color);
+    }
+
+    /// <summary>A picture file under the assets folder, loaded on first use; null when it cannot be read.</summary>
+    private Texture2D? File(string relative)
+    {
+        if (_files.TryGetValue(relative, out var t)) return t;
+        var full = Path.Combine(_assets, relative);
+        Texture2D? loaded = null;
+        if (System.IO.File.Exists(full))
+        {
+            var texture = Raylib.LoadTexture(full);
+            if (texture.Id != 0)
+            {
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                loaded = texture;
+            }
+        }
+
+        _files[relative] = loaded;
+        return loaded;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _files.Values)
+        {
+            if (t is { } texture) Raylib.UnloadTexture(texture);
+        }
+
+        _files.Clear();
     }
 
     /// <summary>A rounded rectangle: the circle sprite's quarters as corners of <paramref name="corner"/> pixels, its middle stretched.</summary>
@@ -198,8 +235,14 @@ internal sealed class UiPass
         var rt = item.Rect;
         if (!world)
         {
-            box = rt.ScreenRect;
             pixelsPerUnit = MathF.Abs(text.PixelScale);
+            if (MathF.Abs(rt.ScreenRotationDegrees % 360f) > 0.01f)
+            {
+                DrawTurnedText(text, item, pixelsPerUnit);
+                return;
+            }
+
+            box = rt.ScreenRect;
         }
         else
         {
@@ -213,6 +256,23 @@ internal sealed class UiPass
         float outline = text.OutlineWidth > 0f ? text.OutlineWidth * pixelsPerUnit : text.Font.Outline ? size * GameFonts.DefaultOutlineShare : 0f;
         var outlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * item.Color.A);
         _text.Draw(_fonts.For(text.Font), text.Value, new Rectangle(box.X, box.Y, box.Width, box.Height), size, ToRl(item.Color),
+            Anchor(text.Alignment), text.Wrap, ToRl(outlineColor), outline);
+    }
+
+    /// <summary>A label on a turned rectangle (the wheel's prizes): glyphs laid out along the rectangle's own edges.</summary>
+    private void DrawTurnedText(Text text, in UiDrawItem item, float pixelsPerUnit)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        item.Rect.GetScreenCorners(c);
+        var across = c[2] - c[1];
+        var down = c[0] - c[1];
+        float w = across.Length(), h = down.Length();
+        if (w < 1e-3f || h < 1e-3f) return;
+        float size = text.FontSize * pixelsPerUnit;
+        if (size < 2f) return;
+        float outline = text.OutlineWidth > 0f ? text.OutlineWidth * pixelsPerUnit : text.Font.Outline ? size * GameFonts.DefaultOutlineShare : 0f;
+        var outlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * item.Color.A);
+        _text.DrawTurned(_fonts.For(text.Font), text.Value, c[1], across / w, down / h, new Vector2(w, h), size, ToRl(item.Color),
             Anchor(text.Alignment), text.Wrap, ToRl(outlineColor), outline);
     }
 
