@@ -64,6 +64,10 @@ internal static class DemoHud
     {
         Ui.WorldText(pad, "Price", "1.5k", new Vector3(0f, 1.7f, 0f), 0.8f, Gold, GameFonts.EnglishOutline).OutlineColor = Color.Hex("#5A3A00");
         Ui.WorldText(field, "FieldName", "Cà rốt", new Vector3(0f, 1.4f, 0f), 0.6f, Color.White, GameFonts.VietnameseOutline);
+        // A label painted on the ground in front of the pad, read by a viewer facing +Z.
+        var ground = Ui.WorldText(pad, "Unlock", "MỞ KHÓA", new Vector3(0f, 0.02f, -1.9f), 0.45f, Color.White, GameFonts.VietnameseOutline, billboard: false);
+        ground.Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
+        ground.OutlineColor = Color.Hex("#3A5A2A");
         var canvas = Ui.WorldCanvas(field, "Progress", new Vector2(100f, 100f), 0.012f, new Vector3(0f, 2.6f, 0f), billboard: true);
         var back = Ui.Image(canvas.RectTransform, "RingBack", Anchor.Center, Vector2.Zero, new Vector2(100f, 100f), Circle, Color.Hex("#1E2A3A").WithAlpha(0.6f));
         Ui.Image(back.RectTransform, "Ring", Anchor.Center, Vector2.Zero, new Vector2(92f, 92f), Ring, Green).Filled(FillMethod.Radial360, FillOrigin.Top, 0.4f);

@@ -35,7 +35,8 @@ internal sealed class TextPainter
 
     /// <summary>
     /// As <see cref="Draw"/>, in a box of <paramref name="size"/> pixels whose top-left corner is at <paramref name="origin"/>
-    /// on screen and whose edges run along <paramref name="axisX"/> and <paramref name="axisY"/> (unit vectors): turned labels.
+    /// on screen and whose edges run along <paramref name="axisX"/> and <paramref name="axisY"/> (screen pixels per layout pixel;
+    /// unit vectors for turned labels, shorter ones for labels seen at a slant).
     /// </summary>
     public void DrawTurned(FontFace face, string text, Vector2 origin, Vector2 axisX, Vector2 axisY, Vector2 boxSize, float size, RlColor color,
         Vector2 align, bool wrap, RlColor outline = default, float outlineWidth = 0f)

@@ -94,15 +94,31 @@ internal sealed class UiPass : IDisposable
         for (int i = 0; i < _worldTexts.Count; i++)
         {
             var t = _worldTexts[i].Text;
-            var pos = t.Transform.Position;
-            float height = t.Size * MathF.Abs(t.Transform.LossyScale.Y);
-            if (!view.WorldToScreen(pos, out var at, out _) || !view.WorldToScreen(pos + view.Up * height, out var top, out _)) continue;
-            float size = Vector2.Distance(at, top);
-            if (size < 3f) continue;
+            var tr = t.Transform;
+            var pos = tr.Position;
+            float height = t.Size * MathF.Abs(tr.LossyScale.Y);
+            var up = t.Billboard ? view.Up : tr.Up;
+            var right = t.Billboard ? view.Right : tr.Right;
+            if (!view.WorldToScreen(pos, out var at, out _) || !view.WorldToScreen(pos + up * height, out var top, out _)
+                || !view.WorldToScreen(pos + right * height, out var side, out _)) continue;
             var face = _fonts.For(t.Font);
-            float outline = t.OutlineWidth > 0f ? t.OutlineWidth / MathF.Max(t.Size, 1e-4f) * size : t.Font.Outline ? size * GameFonts.DefaultOutlineShare : 0f;
-            _text.Draw(face, t.Value, new Rectangle(at.X, at.Y, 0f, 0f), size, ToRl(t.Color), Anchor(t.Alignment), wrap: false,
-                ToRl(t.OutlineColor), outline);
+            var share = t.OutlineWidth > 0f ? t.OutlineWidth / MathF.Max(t.Size, 1e-4f) : t.Font.Outline ? GameFonts.DefaultOutlineShare : 0f;
+            if (t.Billboard)
+            {
+                float size = Vector2.Distance(at, top);
+                if (size < 3f) continue;
+                _text.Draw(face, t.Value, new Rectangle(at.X, at.Y, 0f, 0f), size, ToRl(t.Color), Anchor(t.Alignment), wrap: false,
+                    ToRl(t.OutlineColor), share * size);
+            }
+            else
+            {
+                // Lying in its own right-up plane: lay the text out at the width scale and map it through the projected axes.
+                float size = Vector2.Distance(at, side);
+                if (size < 3f || Vector2.Distance(at, top) < 0.5f) continue;
+                _text.DrawTurned(face, t.Value, at, (side - at) / size, (at - top) / size, Vector2.Zero, size, ToRl(t.Color),
+                    Anchor(t.Alignment), wrap: false, ToRl(t.OutlineColor), share * size);
+            }
+
             Drawn++;
         }
     }
