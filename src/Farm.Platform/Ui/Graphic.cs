@@ -12,7 +12,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether a press on it is taken (and blocks what lies below).</summary>
     public bool RaycastTarget = true;
 
-    /// <summary>A tint set by a <see cref="Button"/> or <see cref="Toggle"/> for its state; multiplies <see cref="Color"/>.</summary>
+    /// <summary>A tint set by a <see cref="Button"/> for its state; multiplies <see cref="Color"/>.</summary>
     public Color Tint { get; set; } = Color.White;
 
     /// <summary>The rectangle it is drawn in.</summary>
