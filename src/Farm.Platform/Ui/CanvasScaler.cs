@@ -10,19 +10,39 @@ namespace Farm.Platform;
 public sealed class CanvasScaler : Component
 {
     private float _match;
+    private Vector2 _reference = new(1080f, 1920f);
 
     /// <summary>The resolution the layout is authored for, in canvas units.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution
+    {
+        get => _reference;
+        set
+        {
+            _reference = value;
+            Changed();
+        }
+    }
 
     /// <summary>0 … 1: 0 matches the width, 1 the height.</summary>
     public float MatchWidthOrHeight
     {
         get => _match;
-        set => _match = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            _match = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            Changed();
+        }
     }
 
     /// <summary>Pixels per canvas unit for the engine's current screen size.</summary>
-    public float ScaleFactor => ComputeScaleFactor(Engine.ScreenSize, ReferenceResolution, _match);
+    public float ScaleFactor => ComputeScaleFactor(Engine.ScreenSize, _reference, _match);
+
+    // Re-lays the canvas out at once, so that transforms read later in the same frame (in Start) are current.
+    private void Changed()
+    {
+        if (Id == 0) return;
+        GetComponent<RectTransform>()?.RelayoutTree();
+    }
 
     /// <summary>2 ^ lerp(log2(screen.x / ref.x), log2(screen.y / ref.y), match); 1 for a degenerate size.</summary>
     public static float ComputeScaleFactor(Vector2 screen, Vector2 reference, float match)

@@ -434,6 +434,9 @@ public sealed class RectTransform : Component
         _rootScreen = Unset;
     }
 
+    /// <summary>Recomputes this rectangle and everything below it now.</summary>
+    internal void RelayoutTree() => Relayout(pivotMoved: false);
+
     private void Relayout(bool pivotMoved)
     {
         _dirty = true;

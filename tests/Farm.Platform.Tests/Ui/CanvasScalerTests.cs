@@ -63,6 +63,25 @@ public class CanvasScalerTests
     }
 
     [Fact]
+    public void Transforms_read_later_in_the_first_frame_follow_a_scaler_change_made_in_start()
+    {
+        RectTransform? corner = null;
+        var seen = new List<Vector3>();
+        var ui = UiFixture.Create(f =>
+        {
+            f.Canvas.GameObject.AddComponent<ScalerSetup>().Match = 1f;
+            corner = Ui.Rect(f.Root, "corner", Anchor.TopRight, new Vector2(-100, -100), new Vector2(10, 10));
+            var reader = f.Scene.CreateObject("reader").AddComponent<Recorder>();
+            reader.OnUpdate = _ => seen.Add(corner.Transform.Position);
+        }, screen: new Vector2(1080, 1800));
+
+        ui.Host.RunFrame();
+
+        // Height match on an 1800-pixel window: 0.9375 pixels per unit.
+        Assert.Equal(new Vector3(1080 - 93.75f, 1800 - 93.75f, 0), seen[0]);
+    }
+
+    [Fact]
     public void A_canvas_without_a_scaler_uses_one_pixel_per_unit()
     {
         Canvas? bare = null;
