@@ -1,14 +1,247 @@
 namespace Farm;
 
 /// <summary>
-/// A carrier's visible stack of goods; <see cref="inCart"/> is the carried count the HUD shows.
-/// Minimal form; completed with the goods logistics subsystem.
+/// A carrier's visible stack of goods: the carried items and the column of slots they sit in, bottom first.
+/// Runs one timed transfer at a time, moving one item every 0.05 s: a take from a pile or shelf onto the stack,
+/// or a hand-off from the stack to a deposit spot. Requests while a transfer runs are refused silently.
+/// A transfer cut short (its object deactivated or destroyed) still releases the carrier.
 /// </summary>
 public sealed class Cart : Behaviour
 {
+    public const float Step = 0.05f;
+    public const float Height = 1.5f;
+    public const float HandOffFlight = 0.75f;
+
+    /// <summary>The carried items, in bottom-to-top slot order after every compaction.</summary>
     public List<GameObject> cart = new();
+
+    /// <summary>Number of carried items, refreshed by every compaction.</summary>
     public int inCart;
+
+    /// <summary>The stack slots, bottom first; a slot holds an item when the item is its child.</summary>
     public GameObject[] CartPos = Array.Empty<GameObject>();
+
+    /// <summary>Names of the parties of the running transfer.</summary>
     public List<string> objectUsingCart = new();
+
+    /// <summary>A transfer is running.</summary>
     public bool taking;
+
+    private SequenceHandle _transfer;
+
+    protected override void Awake() => objectUsingCart = new List<string>();
+
+    /// <summary>Takes from pile <paramref name="stack"/> up to <paramref name="maxCart"/> items (never beyond the last slot).</summary>
+    public void Add(Stack stack, int maxCart)
+    {
+        if (stack == null || Busy(Name)) return;
+        Begin(Take(stack, null, Math.Min(maxCart, CartPos.Length), 0.3f, fromFirstChild: false));
+    }
+
+    /// <summary>A customer takes from a shelf until it carries <paramref name="need"/> items.</summary>
+    public void AiAdd(Shelf stack, int need)
+    {
+        if (stack == null || Busy(Name)) return;
+        Begin(Take(null, stack, Math.Min(CartPos.Length, need), 0.5f, fromFirstChild: false));
+    }
+
+    /// <summary>A worker takes from pile <paramref name="stack"/> until it carries <paramref name="need"/> items.</summary>
+    public void FarmerAdd(Stack stack, int need)
+    {
+        if (stack == null || Busy(Name)) return;
+        Begin(Take(stack, null, Math.Min(CartPos.Length, need), 0.5f, fromFirstChild: true));
+    }
+
+    /// <summary>
+    /// Starts handing up to <paramref name="max"/> items of goods <paramref name="id"/> to <paramref name="matPlace"/>
+    /// on behalf of <paramref name="name"/>; false when the carrier is busy.
+    /// </summary>
+    public bool Remove(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
+    {
+        if (matPlace == null || Busy(name) || !GameObject.ActiveInHierarchy) return false;
+        Begin(HandOff(name, id, matPlace, max, destroy, shelf));
+        return true;
+    }
+
+    /// <summary>Drops every carried item at once.</summary>
+    public void Clear()
+    {
+        cart.Clear();
+        for (int i = 0; i < CartPos.Length; i++)
+        {
+            var slot = CartPos[i];
+            if (slot.Alive() && slot.Transform.ChildCount > 0) Destroy(slot.Transform.GetChild(0).GameObject);
+        }
+
+        inCart = 0;
+    }
+
+    /// <summary>Moves every item down into the nearest free slot below it, then refreshes <see cref="inCart"/>.</summary>
+    public void UpdateCart()
+    {
+        for (int i = 0; i < CartPos.Length; i++)
+        {
+            if (!CartPos[i].Alive() || CartPos[i].Transform.ChildCount > 0) continue;
+            for (int j = i + 1; j < CartPos.Length; j++)
+            {
+                if (!CartPos[j].Alive() || CartPos[j].Transform.ChildCount == 0) continue;
+                var item = CartPos[j].Transform.GetChild(0);
+                item.SetParent(CartPos[i].Transform);
+                item.Position = CartPos[i].Transform.Position;
+                break;
+            }
+        }
+
+        inCart = cart.Count;
+    }
+
+    /// <summary>Ends the running transfer now; items already in flight still land.</summary>
+    public void StopTransfer() => StopSequence(_transfer);
+
+    /// <summary>True when an item of goods <paramref name="id"/> is carried.</summary>
+    public bool Holds(int id) => IndexOf(id) >= 0;
+
+    /// <summary>The world flight arc (see <see cref="Farm.ParabolicMovement.World"/>).</summary>
+    public void ParabolicMovement(GameObject go, Vector3 targetPosition, float duration, float height, Action? OnComplete) =>
+        Farm.ParabolicMovement.World(go, targetPosition, duration, height, OnComplete);
+
+    private bool Busy(string name) => taking || objectUsingCart.Contains(name);
+
+    private void Begin(IEnumerator<Wait> routine) => _transfer = StartSequence(routine);
+
+    private int IndexOf(int id)
+    {
+        for (int i = 0; i < cart.Count; i++)
+        {
+            if (Product.IdOf(cart[i]) == id) return i;
+        }
+
+        return -1;
+    }
+
+    private IEnumerator<Wait> Take(Stack? pile, Shelf? shelf, int cap, float duration, bool fromFirstChild)
+    {
+        string self = Name;
+        taking = true;
+        objectUsingCart.Add(self);
+        try
+        {
+            for (int a = 0; a < cap && Quantity(pile, shelf) > 0; a++)
+            {
+                var slot = CartPos[a];
+                if (!slot.Alive()) break;
+                if (slot.Transform.ChildCount > 0)
+                {
+                    UpdateCart();
+                    continue;
+                }
+
+                var prefab = (pile != null ? pile.productToShow : shelf!.productToShow)?.prefab;
+                if (prefab == null) break;
+                var item = Instantiate(prefab, StartOf(pile, shelf, fromFirstChild), slot.Transform.Rotation);
+                item.Transform.SetParent(slot.Transform);
+                cart.Add(item);
+                ParabolicMovement(item, slot.Transform.Position, duration, Height, () => Settle(item));
+                if (pile != null) pile.currentQuantity--;
+                else shelf!.currentQuantity--;
+                var at = Transform.Position;
+                Sfx.OneShot(Sfx.Take, at, 1f);
+                Sfx.OneShot(Sfx.Take, at, 1f);
+                yield return Wait.Seconds(Step);
+                UpdateCart();
+            }
+        }
+        finally
+        {
+            objectUsingCart.Remove(self);
+            taking = false;
+        }
+    }
+
+    private static int Quantity(Stack? pile, Shelf? shelf) => pile != null ? pile.currentQuantity : shelf!.currentQuantity;
+
+    private static Vector3 StartOf(Stack? pile, Shelf? shelf, bool fromFirstChild)
+    {
+        var t = pile != null ? pile.Transform : shelf!.Transform;
+        return fromFirstChild && t.ChildCount > 0 ? t.GetChild(0).Position : t.Position;
+    }
+
+    // The carrier may have moved during the flight.
+    private static void Settle(GameObject item)
+    {
+        if (item.Alive()) item.Transform.DOLocalMove(Vector3.Zero, 0.1f);
+    }
+
+    private IEnumerator<Wait> HandOff(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
+    {
+        taking = true;
+        objectUsingCart.Add(name);
+        try
+        {
+            bool goOn = true;
+            int steps = 0;
+            while (goOn && steps < max)
+            {
+                goOn = false;
+                steps++;
+                yield return Wait.Seconds(Step);
+                Sfx.OneShot(Sfx.HandOff, Transform.Position, 1f);
+                if (RemoveAnim(id, matPlace, destroy, shelf) && Holds(id)) goOn = true;
+            }
+        }
+        finally
+        {
+            objectUsingCart.Remove(name);
+            taking = false;
+        }
+    }
+
+    /// <summary>Sends the first carried item of goods <paramref name="id"/> to the first deposit slot that takes it; true when one moved.</summary>
+    private bool RemoveAnim(int id, MatPlace matPlace, bool destroy, Shelf? shelf)
+    {
+        var slots = matPlace.pos;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (slot.Alive() && (destroy || slot.Transform.ChildCount == 0))
+            {
+                int k = IndexOf(id);
+                if (k >= 0)
+                {
+                    var item = cart[k];
+                    var from = item.Transform.Position;
+                    ParabolicMovement(item, slot.Transform.Position, HandOffFlight, Height, () => Arrive(slot, matPlace, destroy, shelf));
+                    item.Transform.SetParent(slot.Transform);
+                    item.Transform.Rotation = slot.Transform.Rotation;
+                    item.Transform.Rotate(new Vector3(0f, 0f, 90f));
+                    matPlace.currentQuantity++;
+                    cart.RemoveAt(k);
+                    UpdateCart();
+                    matPlace.UpdateMat();
+                    // The seating above must not move the item before its flight has begun.
+                    item.Transform.Position = from;
+                    return true;
+                }
+            }
+
+            matPlace.UpdateMat();
+            if (i == slots.Length - 1) return false;
+        }
+
+        return false;
+    }
+
+    private void Arrive(GameObject slot, MatPlace matPlace, bool destroy, Shelf? shelf)
+    {
+        if (destroy && slot.Alive() && slot.Transform.ChildCount > 0)
+        {
+            // Destruction waits for the end of the frame; moving the item aside keeps "first child" the next arrival.
+            var first = slot.Transform.GetChild(0);
+            first.SetAsLastSibling();
+            Destroy(first.GameObject);
+        }
+
+        if (matPlace.Alive()) matPlace.UpdateMat();
+        if (shelf.Alive()) shelf!.currentQuantity++;
+    }
 }
