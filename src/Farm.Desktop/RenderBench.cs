@@ -16,8 +16,7 @@ internal static class RenderBench
 
     public static int Run(SceneRenderer renderer, DesktopOptions options)
     {
-        Console.WriteLine($"Render benchmark at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {Environment.ProcessorCount} cores; " +
-            $"{Rlgl.GetVersion()} GL, renderer {RendererName()}");
+        Console.WriteLine($"Render benchmark at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {Environment.ProcessorCount} cores, {Rlgl.GetVersion()}");
 
         var empty = Measure(() =>
         {
@@ -45,18 +44,6 @@ internal static class RenderBench
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
         Console.WriteLine($"  managed allocation per frame (engine + renderer)  {perFrame} bytes");
         return 0;
-    }
-
-    private static string RendererName()
-    {
-        try
-        {
-            return Environment.GetEnvironmentVariable("GALLIUM_DRIVER") ?? "default";
-        }
-        catch (System.Security.SecurityException)
-        {
-            return "default";
-        }
     }
 
     private static Action? _draw;
