@@ -80,8 +80,8 @@ public sealed class DesktopHost
         engine.Time.TargetFrameRate = 60;
         engine.ScreenSize = RenderSize();
         renderer.Attach(engine);
-        // AUDIO: the audio engineer's Raylib backend (src/Farm.Desktop/Audio) is plugged in here once it lands:
-        // AudioSystem.Of(engine).Backend = new RaylibAudioBackend(engine.Log);
+        using var audio = new RaylibAudioBackend(engine.Log);
+        AudioSystem.Of(engine).Backend = audio;
         engine.Log.Debug($"Desktop host: {_options}, data folder {engineOptions.DataDir ?? "(memory)"}");
 
         using var cancel = InstallQuitSignals();
