@@ -96,6 +96,9 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>Raised after an exception has been logged, on the thread that logged it (crash reporting listens).</summary>
+    public event Action<Exception, string?>? ExceptionLogged;
+
     /// <summary>True if any line kept in memory contains <paramref name="text"/> (ordinal).</summary>
     public bool Contains(string text) => text is not null && _lines.Any(text);
 
@@ -160,6 +163,15 @@ public sealed class Log : IDisposable
         _lines.Add(summary);
         _errors.Add(summary);
         Report("ERROR", full);
+        if (exception is null) return;
+        try
+        {
+            ExceptionLogged?.Invoke(exception, context);
+        }
+        catch (System.Exception)
+        {
+            // A listener that fails must not turn logging into a new failure.
+        }
     }
 
     /// <summary>Closes the log files. The log keeps working; files reopen on the next write.</summary>
