@@ -141,7 +141,7 @@ public sealed class Cart : Behaviour
                 var item = Instantiate(prefab, StartOf(pile, shelf, fromFirstChild), slot.Transform.Rotation);
                 item.Transform.SetParent(slot.Transform);
                 cart.Add(item);
-                ParabolicMovement(item, slot.Transform.Position, duration, Height, () => Settle(item));
+                ParabolicMovement(item, slot.Transform.Position, duration, Height, Landing.Settle(item));
                 if (pile != null) pile.currentQuantity--;
                 else shelf!.currentQuantity--;
                 var at = Transform.Position;
@@ -164,12 +164,6 @@ public sealed class Cart : Behaviour
     {
         var t = pile != null ? pile.Transform : shelf!.Transform;
         return fromFirstChild && t.ChildCount > 0 ? t.GetChild(0).Position : t.Position;
-    }
-
-    // The carrier may have moved during the flight.
-    private static void Settle(GameObject item)
-    {
-        if (item.Alive()) item.Transform.DOLocalMove(Vector3.Zero, 0.1f);
     }
 
     private IEnumerator<Wait> HandOff(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
@@ -210,7 +204,7 @@ public sealed class Cart : Behaviour
                 {
                     var item = cart[k];
                     var from = item.Transform.Position;
-                    ParabolicMovement(item, slot.Transform.Position, HandOffFlight, Height, () => Arrive(slot, matPlace, destroy, shelf));
+                    ParabolicMovement(item, slot.Transform.Position, HandOffFlight, Height, Landing.Deposit(slot, matPlace, destroy, shelf));
                     item.Transform.SetParent(slot.Transform);
                     item.Transform.Rotation = slot.Transform.Rotation;
                     item.Transform.Rotate(new Vector3(0f, 0f, 90f));
@@ -229,19 +223,5 @@ public sealed class Cart : Behaviour
         }
 
         return false;
-    }
-
-    private void Arrive(GameObject slot, MatPlace matPlace, bool destroy, Shelf? shelf)
-    {
-        if (destroy && slot.Alive() && slot.Transform.ChildCount > 0)
-        {
-            // Destruction waits for the end of the frame; moving the item aside keeps "first child" the next arrival.
-            var first = slot.Transform.GetChild(0);
-            first.SetAsLastSibling();
-            Destroy(first.GameObject);
-        }
-
-        if (matPlace.Alive()) matPlace.UpdateMat();
-        if (shelf.Alive()) shelf!.currentQuantity++;
     }
 }

@@ -11,4 +11,23 @@ public sealed class Product : Component
         if (!item.Alive()) return 0;
         return item!.GetComponent<Product>()?.goods?.id ?? 0;
     }
+
+    /// <summary>The goods named by the items <paramref name="template"/> makes, or null.</summary>
+    public static Goods? GoodsOf(Template? template, Engine engine)
+    {
+        if (template == null) return null;
+        Goods? goods = null;
+        // A template is a builder: look at one inactive copy, which never wakes, and drop it.
+        engine.Build(() =>
+        {
+            var copy = engine.Instantiate(template);
+            copy.SetActive(false);
+            goods = copy.GetComponent<Product>()?.goods;
+            engine.Destroy(copy);
+        });
+        return goods;
+    }
+
+    /// <summary>The product id of the items <paramref name="template"/> makes, or 0.</summary>
+    public static int IdOf(Template? template, Engine engine) => GoodsOf(template, engine)?.id ?? 0;
 }
