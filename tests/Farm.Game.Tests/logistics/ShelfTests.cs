@@ -1,0 +1,147 @@
+namespace Farm.Tests.Logistics;
+
+public sealed class ShelfTests
+{
+    private static readonly Goods Corn = LogisticsWorld.NewGoods(1);
+    private static readonly Goods Egg = LogisticsWorld.NewGoods(2);
+
+    [Theory]
+    [InlineData(12, 3)]
+    [InlineData(4, 6)]
+    public void Entering_a_shelf_hands_over_its_product_and_leaves_the_rest_compacted(int matching, int others)
+    {
+        PlayerControl? player = null;
+        Shelf? shelf = null;
+        var w = new LogisticsWorld(b =>
+        {
+            player = b.Player(new Vector3(0f, 0f, -4f));
+            shelf = b.ShelfAt(Vector3.Zero, Corn);
+        });
+        var cart = player!.cart!;
+        // The other goods sit in between: some low, some high in the column.
+        int corn = 0, egg = 0;
+        for (int i = 0; i < matching + others; i++)
+        {
+            bool takeEgg = egg < others && (corn == matching || i % 4 == 1);
+            w.Load(cart, takeEgg ? Egg : Corn, 1);
+            if (takeEgg) egg++;
+            else corn++;
+        }
+
+        Assert.Equal(matching, Count(cart, Corn));
+
+        w.WalkTo(player, Vector3.Zero);
+        w.Run(matching * Cart.Step + 1f);
+
+        Assert.Equal(matching, shelf!.currentQuantity);
+        Assert.Equal(others, cart.inCart);
+        Assert.All(cart.cart, item => Assert.Equal(Egg.id, Product.IdOf(item)));
+        for (int i = 0; i < cart.CartPos.Length; i++) Assert.Equal(i < others ? 1 : 0, cart.CartPos[i].Transform.ChildCount);
+        Assert.False(cart.taking);
+        Assert.Equal(matching, shelf.matPlace!.currentQuantity);
+    }
+
+    [Fact]
+    public void Delivered_items_land_one_every_twentieth_after_their_flight()
+    {
+        PlayerControl? player = null;
+        Shelf? shelf = null;
+        var w = new LogisticsWorld(b =>
+        {
+            player = b.Player(new Vector3(0f, 0f, -2f));
+            shelf = b.ShelfAt(Vector3.Zero, Corn);
+        });
+        w.Load(player!.cart!, Corn, 4);
+        w.Stick.Push(new Vector2(0f, 1f));
+        Assert.True(w.RunUntil(() => player.cart!.taking, 2f));
+        w.Stick.Release();
+        float started = w.Engine.Time.Time;
+
+        Assert.True(w.RunUntil(() => shelf!.currentQuantity == 1, 2f));
+        Assert.InRange(w.Engine.Time.Time - started, 0.78f, 0.85f);
+        Assert.True(w.RunUntil(() => shelf!.currentQuantity == 4, 1f));
+        Assert.InRange(w.Engine.Time.Time - started, 0.93f, 1f);
+        w.Run(0.1f);
+        Assert.Equal(0, shelf!.matPlace!.pos[0].Transform.ChildCount);
+    }
+
+    [Fact]
+    public void A_delivery_refused_while_busy_waits_for_the_next_entry()
+    {
+        PlayerControl? player = null;
+        Shelf? shelf = null;
+        Stack? pile = null;
+        var w = new LogisticsWorld(b =>
+        {
+            player = b.Player(new Vector3(0f, 0f, -3f));
+            pile = b.Pile(new Vector3(0f, 0f, 0f), Egg, 10);
+            shelf = b.ShelfAt(new Vector3(0f, 0f, 1.5f), Corn);
+        });
+        w.Load(player!.cart!, Corn, 2);
+        // The pile's take is running as the body enters the shelf's volume.
+        w.WalkTo(player, new Vector3(0f, 0f, 1f));
+        w.Run(1f);
+        Assert.Equal(0, shelf!.currentQuantity);
+
+        w.WalkTo(player, new Vector3(0f, 0f, 4f));
+        w.WalkTo(player, new Vector3(0f, 0f, 1.5f));
+        w.Run(1.5f);
+        Assert.Equal(2, shelf.currentQuantity);
+    }
+
+    [Fact]
+    public void The_display_shows_the_count_up_to_the_slots_one_after_another_and_the_label_reads_it()
+    {
+        Shelf? shelf = null;
+        shelfNumbers? label = null;
+        var w = new LogisticsWorld(b =>
+        {
+            shelf = b.ShelfAt(Vector3.Zero, Corn, 12, displaySlots: 8);
+            label = shelf.GameObject.AddComponent<shelfNumbers>();
+            label.shelf = shelf;
+            label.text = b.Scene.CreateObject("Label", shelf.Transform).AddComponent<WorldText>();
+        });
+        Assert.True(shelf!.DisplayItem(0)!.ActiveSelf);
+        Assert.False(shelf.DisplayItem(2)!.ActiveSelf);
+        w.Run(0.45f);
+        for (int i = 0; i < 8; i++) Assert.True(shelf.DisplayItem(i)!.ActiveSelf);
+        Assert.Equal("x12", label!.text!.Value);
+    }
+
+    [Fact]
+    public void A_falling_count_hides_the_item_at_the_new_count_at_once_and_the_next_a_step_later()
+    {
+        Shelf? shelf = null;
+        var w = new LogisticsWorld(b => shelf = b.ShelfAt(Vector3.Zero, Corn, 5, displaySlots: 8));
+        w.Run(1f);
+        shelf!.currentQuantity = 3;
+        w.Host.RunFrame();
+        Assert.False(shelf.DisplayItem(3)!.ActiveSelf);
+        Assert.True(shelf.DisplayItem(4)!.ActiveSelf);
+        w.Run(0.05f);
+        Assert.False(shelf.DisplayItem(4)!.ActiveSelf);
+        Assert.True(shelf.DisplayItem(2)!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(new[] { 7, 0, 4 }, 3, 4)]
+    [InlineData(new[] { 7, 0, 4 }, 4, 0)]
+    public void Piles_and_shelves_take_their_saved_count_by_product_id(int[] saved, int id, int expected)
+    {
+        Stack? pile = null;
+        Shelf? shelf = null;
+        var goods = LogisticsWorld.NewGoods(id);
+        var w = new LogisticsWorld(b =>
+        {
+            var data = b.Scene.CreateObject("Data").AddComponent<DataManager>();
+            b.Engine.Settings.SetString(DataManager.Key, JsonRecords.Serialize(new GameData { stackNumbers = saved.ToList(), productNumbers = saved.ToList(), level = 1 }, GameJsonContext.Default.GameData));
+            pile = b.Pile(Vector3.Zero, goods, 99);
+            shelf = b.ShelfAt(new Vector3(5f, 0f, 0f), goods, 99);
+        });
+        w.Run(0.1f);
+        Assert.Equal(expected, pile!.currentQuantity);
+        Assert.Equal(expected, shelf!.currentQuantity);
+    }
+
+    private static int Count(Cart cart, Goods goods) => cart.cart.Count(i => Product.IdOf(i) == goods.id);
+}
