@@ -15,14 +15,13 @@ public sealed class AdsManager : Behaviour
     {
         if (instance.Alive() && instance != this && instance!.Engine == Engine)
         {
+            // The service is started once, by the front that stays.
             Destroy(GameObject);
-        }
-        else
-        {
-            instance = this;
-            Engine.DontDestroyOnLoad(GameObject);
+            return;
         }
 
+        instance = this;
+        Engine.DontDestroyOnLoad(GameObject);
         AppServices.Of(Engine).Ads.Initialize(static () => { });
     }
 

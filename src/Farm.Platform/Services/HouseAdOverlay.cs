@@ -141,8 +141,6 @@ public sealed class HouseAdOverlay : Behaviour
 
     protected override void OnDestroy()
     {
-        Tweens.Kill(_icon.GameObject);
-        Tweens.Kill(Card.GameObject);
         if (_closed) return;
         _closed = true;
         _ad.Gone();
