@@ -1,8 +1,7 @@
 namespace Farm;
 
 /// <summary>
-/// The stock tweens: a pop-out with a hop and a pulse.
-/// Minimal form; completed with the effects subsystem.
+/// The stock tweens: a pop-out with a hop (unlocked content) and a pulse (the experience bar, wheel prizes).
 /// </summary>
 public sealed class TweenPresets : Behaviour
 {
@@ -15,6 +14,10 @@ public sealed class TweenPresets : Behaviour
         if (instance == this) instance = null;
     }
 
+    /// <summary>
+    /// Grows <paramref name="targetTransform"/> to <paramref name="maxSize"/> and back over 1.4 × <paramref name="duration"/>
+    /// while it hops half a unit up and settles back where it was by 2.2 × <paramref name="duration"/>.
+    /// </summary>
     public void PopOut(Transform targetTransform, Vector3 maxSize, float duration)
     {
         var t = targetTransform;
@@ -25,6 +28,7 @@ public sealed class TweenPresets : Behaviour
         t.DOMove(p, duration).SetDelay(duration * 1.2f);
     }
 
+    /// <summary>Scales <paramref name="go"/> to <paramref name="amount"/> and back to 1, each half over <paramref name="duration"/>.</summary>
     public void ScaleBig(GameObject go, float amount, float duration)
     {
         var t = go.Transform;
