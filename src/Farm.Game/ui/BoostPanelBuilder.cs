@@ -37,15 +37,15 @@ public static class BoostPanelBuilder
     {
         var button = Ui.Button(hud, name, Anchor.Right, at, ButtonSize, () => UIManager.instance?.BoostReward(type), PanelStyle.Rounded, color);
         var rect = button.GetComponent<RectTransform>()!;
-        Ui.Image(rect, "Icon", Anchor.Center, new Vector2(0f, 22f), new Vector2(100f, 100f), icon, iconColor, raycastTarget: false);
-        PanelStyle.Label(rect, "X2", new Vector2(-38f, 44f), new Vector2(80f, 60f), 44f, Color.White, anchor: Anchor.BottomRight).Value = "x2";
+        Ui.Image(rect, "Icon", Anchor.Center, new Vector2(-24f, 24f), new Vector2(96f, 96f), icon, iconColor, raycastTarget: false);
+        PanelStyle.Label(rect, "X2", new Vector2(50f, 10f), new Vector2(80f, 60f), 46f, Color.White).Value = "x2";
         var tag = Ui.Image(rect, "Ad", Anchor.TopRight, new Vector2(-10f, 6f), new Vector2(84f, 52f), PanelStyle.Pill, PanelStyle.Ribbon, raycastTarget: false);
         PanelStyle.Label(tag.RectTransform, "AdText", Vector2.Zero, new Vector2(76f, 44f), 30f, Color.White).Value = "AD";
         var pulse = tag.GameObject.AddComponent<ScaleLoop>();
         pulse.target = tag.Transform;
         pulse.scaleFactor = 1.15f;
         pulse.scaleDuration = 0.7f;
-        var remain = PanelStyle.Label(rect, "Remain", new Vector2(0f, -58f), new Vector2(180f, 56f), 42f, Color.White);
+        var remain = PanelStyle.Label(rect, "Remain", new Vector2(0f, -62f), new Vector2(180f, 56f), 40f, Color.White);
         remain.Value = "30s";
         PanelStyle.Press(button.GameObject, button);
         return (button, remain);

@@ -29,13 +29,13 @@ public static class LevelUpPanelBuilder
         var (root, window, card) = PanelStyle.Popup(parent, "UILevelUp", Size, new Vector2(0f, 40f));
         PanelStyle.Title(card, 10);
 
-        Ui.Image(card, "Glow", Anchor.Top, new Vector2(0f, -230f), new Vector2(400f, 400f), PanelStyle.Glow, PanelStyle.Gold.WithAlpha(0.7f), raycastTarget: false);
-        var rays = Ui.Image(card, "Rays", Anchor.Top, new Vector2(0f, -230f), new Vector2(380f, 380f), PanelStyle.Star, PanelStyle.Gold.WithAlpha(0.35f), raycastTarget: false);
+        Ui.Image(card, "Glow", Anchor.Top, new Vector2(0f, -230f), new Vector2(340f, 340f), PanelStyle.Glow, PanelStyle.Gold.WithAlpha(0.7f), raycastTarget: false);
+        var rays = Ui.Image(card, "Rays", Anchor.Top, new Vector2(0f, -230f), new Vector2(320f, 320f), PanelStyle.Star, PanelStyle.Gold.WithAlpha(0.35f), raycastTarget: false);
         var spin = rays.GameObject.AddComponent<SpinAnimation>();
         spin.spinAxis = new Vector3(0f, 0f, 1f);
         spin.spinDuration = 8f;
         spin.isLooping = true;
-        var star = Ui.Image(card, "Star", Anchor.Top, new Vector2(0f, -230f), new Vector2(220f, 220f), PanelStyle.Star, PanelStyle.Gold, raycastTarget: false);
+        var star = Ui.Image(card, "Star", Anchor.Top, new Vector2(0f, -230f), new Vector2(190f, 190f), PanelStyle.Star, PanelStyle.Gold, raycastTarget: false);
         star.GameObject.AddComponent<UpDown>().movementDistance = 18f;
 
         var capacity = Row(card, "Capacity", -450f, 11);
@@ -57,7 +57,7 @@ public static class LevelUpPanelBuilder
             () => UIManager.instance?.GetLevelUpRewardAds(window));
         var adsRect = claimAds.GetComponent<RectTransform>()!;
         var badge = Ui.Image(adsRect, "Bonus", Anchor.Top, new Vector2(0f, 30f), new Vector2(230f, 76f), PanelStyle.Pill, PanelStyle.Gold, raycastTarget: false);
-        Ui.Image(badge.RectTransform, "Coin", Anchor.Left, new Vector2(40f, 0f), new Vector2(56f, 56f), PanelStyle.Coin, Color.White, raycastTarget: false);
+        Ui.Image(badge.RectTransform, "Coin", Anchor.Left, new Vector2(40f, 0f), new Vector2(56f, 56f), PanelStyle.Coin, Color.Hex("#F59F00"), raycastTarget: false);
         var bonusMoney = PanelStyle.Label(badge.RectTransform, "bonusMoneyText", new Vector2(30f, 0f), new Vector2(150f, 66f), 46f, Color.White);
         var pulse = badge.GameObject.AddComponent<ScaleLoop>();
         pulse.target = badge.Transform;
