@@ -137,6 +137,77 @@ public sealed class CameraTests : IDisposable
         Assert.Same(truck, _stage.Follow.player);
     }
 
+    /// <summary>A view zone at z 4 … 8 with its own view, which replaces the normal one while the player is inside.</summary>
+    private (PlayerDetectorForCamera Zone, VirtualCamera Inside) AddZone(Scene s)
+    {
+        var zone = s.CreateObject("View zone");
+        zone.Transform.Position = new Vector3(0f, 0f, 6f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4f, 2f, 4f);
+        box.Center = new Vector3(0f, 1f, 0f);
+        var inside = CameraStage.MakeView(s, "Zone view", 10);
+        inside.Transform.Position = new Vector3(0f, 20f, 0f);
+        inside.GameObject.SetActive(false);
+        var detector = zone.AddComponent<PlayerDetectorForCamera>();
+        detector.normalCam = _stage.Normal.GameObject;
+        detector.newCam = inside.GameObject;
+        return (detector, inside);
+    }
+
+    [Theory]
+    [InlineData("Player", false)]
+    [InlineData("PlayerWithCar", true)]
+    public void Walking_or_driving_through_a_view_zone_swaps_to_its_view_and_back(string body, bool car)
+    {
+        var walker = new CameraWalker();
+        PlayerControl player = null!;
+        VirtualCamera inside = null!;
+        var stage = new CameraStage();
+        stage.Extra = s =>
+        {
+            walker.Create(s);
+            player = walker.Body(s, body, Vector3.Zero, car);
+            inside = AddZone(s).Inside;
+            stage.Gm.truckTime = car ? 100f : 0f;
+        };
+        var game = Launch(stage);
+        Assert.Same(_stage.Normal, _stage.Brain.LiveCamera);
+
+        Assert.True(walker.WalkUntil(game.Host, new Vector2(0f, 1f), () => player.Transform.Position.Z > 5f));
+        Assert.False(_stage.Normal.GameObject.ActiveSelf);
+        Assert.True(inside.GameObject.ActiveSelf);
+        Assert.Same(inside, _stage.Brain.LiveCamera);
+        Assert.Equal(1, game.Engine.Log.DebugLines.Count(l => l == "Test"));
+
+        Assert.True(walker.WalkUntil(game.Host, new Vector2(0f, -1f), () => player.Transform.Position.Z < 2f));
+        Assert.True(_stage.Normal.GameObject.ActiveSelf);
+        Assert.False(inside.GameObject.ActiveSelf);
+        Assert.Same(_stage.Normal, _stage.Brain.LiveCamera);
+    }
+
+    [Fact]
+    public void A_body_without_the_players_controller_leaves_the_views_alone()
+    {
+        PlayerBody stranger = null!;
+        VirtualCamera inside = null!;
+        var game = Launch(new CameraStage
+        {
+            Extra = s =>
+            {
+                stranger = PlayerBody.Create(s, Vector3.Zero);
+                stranger.Velocity = new Vector3(0f, 0f, 4f);
+                inside = AddZone(s).Inside;
+            },
+        });
+
+        Assert.True(game.Host.RunUntil(() => stranger.Transform.Position.Z > 6f, 3f));
+
+        Assert.True(game.Engine.Log.Contains("Test"));
+        Assert.True(_stage.Normal.GameObject.ActiveSelf);
+        Assert.False(inside.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void Free_look_turns_with_the_right_button_held_and_stops_the_pitch_at_its_limit()
     {

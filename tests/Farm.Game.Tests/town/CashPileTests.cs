@@ -136,6 +136,40 @@ public sealed class CashPileTests : IDisposable
     }
 
     [Fact]
+    public void The_player_walking_onto_the_pile_collects_it_bundle_by_bundle_from_the_top()
+    {
+        var walker = new CameraWalker();
+        PlayerControl player = null!;
+        var game = Launch(extra: s =>
+        {
+            walker.Create(s);
+            player = walker.Body(s, "Player", new Vector3(4f, 0f, -3f));
+        });
+        _pile.currentQuantity = 45f;
+        game.RunFrames(6);
+        Assert.Equal(5, Shown());
+
+        var gains = new List<float>();
+        float before = game.Gm.money;
+        game.Host.Script = walker.Apply;
+        walker.Push(new Vector2(0f, 1f));
+        for (int i = 0; i < 90; i++)
+        {
+            if (player.Transform.Position.Z >= _pile.Transform.Position.Z) walker.Release();
+            game.Host.RunFrame();
+            if (game.Gm.money != before) gains.Add(game.Gm.money - before);
+            before = game.Gm.money;
+        }
+
+        Assert.Equal(new[] { 10f, 10f, 10f, 10f, 5f }, gains);
+        Assert.Equal(0f, _pile.currentQuantity);
+        Assert.Equal(0, Shown());
+        Assert.Equal(0, _pile.nextIndex);
+        Assert.False(player.takingMoney);
+        Assert.Equal(0, Census.Count(game.Engine, o => o.Name == "Cash" && o.Transform.Parent == null));
+    }
+
+    [Fact]
     public void A_pile_never_holds_less_than_nothing_after_a_frame()
     {
         var game = Launch();
