@@ -25,6 +25,9 @@ public sealed class FortuneWheelManager : Behaviour
     internal float _currentLerpRotationTime;
     internal FortuneWheelSector? _finalSector;
 
+    // Whole seconds of cooldown last written to the free-turn label, so a steady frame builds no string.
+    private int _shownCooldown = -1;
+
     protected override void Start()
     {
         if (spinReward != null && spinReward.first && btnClose != null) btnClose.Interactable = false;
@@ -37,7 +40,7 @@ public sealed class FortuneWheelManager : Behaviour
         {
             if (gm.freeSpinTimer > 0f)
             {
-                SetFreeLabel(UIManager.FormatTime(gm.freeSpinTimer));
+                ShowCooldown(gm.freeSpinTimer);
                 FreeTurnButton.Interactable = false;
             }
             else
@@ -138,7 +141,7 @@ public sealed class FortuneWheelManager : Behaviour
             }
             else
             {
-                SetFreeLabel(UIManager.FormatTime(gm.freeSpinTimer));
+                ShowCooldown(gm.freeSpinTimer);
             }
         }
 
@@ -157,13 +160,17 @@ public sealed class FortuneWheelManager : Behaviour
     private Text? FreeLabel =>
         FreeTurnButton != null && FreeTurnButton.Transform.ChildCount > 0 ? FreeTurnButton.Transform.GetChild(0).GameObject.GetComponent<Text>() : null;
 
-    private void SetFreeLabel(string value)
+    private void ShowCooldown(float seconds)
     {
-        if (FreeLabel is { } label) label.Value = value;
+        int whole = (int)seconds;
+        if (whole == _shownCooldown || FreeLabel is not { } label) return;
+        _shownCooldown = whole;
+        label.Value = UIManager.FormatTime(seconds);
     }
 
     private void SetFreeLabelFromTable()
     {
+        _shownCooldown = -1;
         if (FreeLabel is { } label) LanguageManager.instance?.SetText(35, label, false);
     }
 
