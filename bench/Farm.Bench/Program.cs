@@ -7,3 +7,4 @@ CoreBench.Run();
 TweenBench.Run();
 PhysicsBench.Run();
 NavBench.Run();
+LogisticsBench.Run();
