@@ -129,6 +129,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Opens the level-up panel and pins experience at the target until the reward is taken.</summary>
     public void LevelUp()
     {
+        if (SoundManager.instance is { } sm) sm.PlaySound(sm.Clip(SoundSlots.LevelOrArea));
         gainExp = false;
         var ui = UIManager.instance;
         if (ui == null) return;

@@ -2,12 +2,13 @@ namespace Farm;
 
 public sealed partial class Unlock
 {
-    /// <summary>The text last written to the price label.</summary>
-    internal string shownPrice = "";
-
-    private void ShowPrice(string text) => shownPrice = text;
+    private void ShowPrice(string text)
+    {
+        if (priceText != null) priceText.Value = text;
+    }
 
     private static void PlaySlot(int slot)
     {
+        if (SoundManager.instance is { } sm) sm.PlaySound(sm.Clip(slot));
     }
 }

@@ -10,6 +10,7 @@ namespace Farm;
 /// </summary>
 public sealed partial class Unlock : Behaviour
 {
+    public WorldText? priceText;
     public GameObject? unlock;
     public float exp;
     public GameObject? virtualCamera;
@@ -92,7 +93,7 @@ public sealed partial class Unlock : Behaviour
     /// <summary>The completion: the content pops up, the next entry goes on sale, the pad switches itself off.</summary>
     public IEnumerator<Wait> DelayUnlock()
     {
-        PlaySlot(unlock != null && unlock.CompareTag("Area") ? 2 : 1);
+        PlaySlot(unlock != null && unlock.CompareTag("Area") ? SoundSlots.LevelOrArea : SoundSlots.Unlock);
         yield return Wait.Seconds(0.3f);
 
         if (unlock != null)

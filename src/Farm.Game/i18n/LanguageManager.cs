@@ -7,10 +7,10 @@ namespace Farm;
 /// </summary>
 public sealed class LanguageManager : Behaviour
 {
-    public FontAsset EN = FontAsset.Default;
-    public FontAsset ENOutline = FontAsset.Default;
-    public FontAsset VNI = FontAsset.Default;
-    public FontAsset VNIOutline = FontAsset.Default;
+    public FontAsset EN = GameFonts.English;
+    public FontAsset ENOutline = GameFonts.EnglishOutline;
+    public FontAsset VNI = GameFonts.Vietnamese;
+    public FontAsset VNIOutline = GameFonts.VietnameseOutline;
 
     public static LanguageManager? instance;
 

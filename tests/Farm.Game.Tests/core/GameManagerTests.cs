@@ -195,4 +195,21 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.True(game.Engine.Log.Contains("Current active : Game"));
     }
+
+    [Fact]
+    public void A_completed_level_plays_the_level_sound()
+    {
+        SoundManager? sound = null;
+        var game = Start(gm =>
+        {
+            var obj = gm.GameObject.Scene.CreateObject("Sound");
+            sound = obj.AddComponent<SoundManager>();
+            sound.sound = obj.AddComponent<AudioSource>();
+            sound.sounds = Enumerable.Range(0, 12).Select(i => (AudioClip?)AudioClip.Silence("slot " + i, 1f)).ToArray();
+        });
+        game.Gm.currentExp = 100f;
+        game.RunFrames(1);
+
+        Assert.Equal("slot 2", sound!.sound!.Clip!.Name);
+    }
 }

@@ -18,6 +18,8 @@ public sealed class UnlockTests : IDisposable
         public GameObject[] Entries = Array.Empty<GameObject>();
         public GameObject View = null!;
         public VirtualCamera Camera = null!;
+        public SoundManager Sound = null!;
+        public bool FirstIsArea;
         public bool SecondIsArea;
         public int ThirdMinLevel;
         public Action<Scene>? Extra;
@@ -31,7 +33,7 @@ public sealed class UnlockTests : IDisposable
             var gm = Build.Managers(s);
             Entries = new[]
             {
-                Build.Entry(s, "Field", 100f, exp: 20f),
+                Build.Entry(s, "Field", 100f, exp: 20f, area: FirstIsArea),
                 Build.Entry(s, "Barn", 50f, exp: 30f, area: SecondIsArea),
                 Build.Entry(s, "Mill", 80f, exp: 40f, minLevel: ThirdMinLevel),
             };
@@ -41,6 +43,7 @@ public sealed class UnlockTests : IDisposable
                 var pad = Build.PadOf(e).GameObject;
                 s.CreateObject(pad.Name + " look", pad.Transform);
                 pad.AddComponent<BoxCollider>().IsTrigger = true;
+                Build.PadOf(e).priceText = s.CreateObject(pad.Name + " price", pad.Transform).AddComponent<WorldText>();
             }
 
             var focus = s.CreateObject("Focus");
@@ -49,6 +52,11 @@ public sealed class UnlockTests : IDisposable
             View.SetActive(false);
             Camera = View.AddComponent<VirtualCamera>();
             focus.AddComponent<FocusCamera>().virtualCamera = Camera;
+
+            var player = s.CreateObject("Sound");
+            Sound = player.AddComponent<SoundManager>();
+            Sound.sound = player.AddComponent<AudioSource>();
+            Sound.sounds = Enumerable.Range(0, 12).Select(i => (AudioClip?)AudioClip.Silence("slot " + i, 2f)).ToArray();
             Extra?.Invoke(s);
         }
     }
@@ -70,7 +78,7 @@ public sealed class UnlockTests : IDisposable
         Launch();
 
         Assert.Equal(100f, _pads.Pad(0).remain);
-        Assert.Equal("100", _pads.Pad(0).shownPrice);
+        Assert.Equal("100", _pads.Pad(0).priceText!.Value);
         Assert.False(_pads.Content(0).ActiveSelf);
         Assert.True(_pads.Pad(0).GameObject.ActiveInHierarchy);
         Assert.False(_pads.Entries[1].ActiveSelf);
@@ -113,6 +121,20 @@ public sealed class UnlockTests : IDisposable
         Assert.Equal(20f, game.Gm.currentExp);
     }
 
+    [Theory]
+    [InlineData(false, "slot 1")]
+    [InlineData(true, "slot 2")]
+    public void Completing_plays_the_unlock_sound_once_or_the_area_sound(bool area, string clip)
+    {
+        var game = Launch(new Pads { FirstIsArea = area });
+        Pay(0);
+        game.RunSeconds(0.35f);
+
+        var channel = _pads.Sound.sound!;
+        Assert.Equal(clip, channel.Clip!.Name);
+        Assert.True(channel.Time > 0.3f, $"restarted {channel.Time} s ago");
+    }
+
     [Fact]
     public void The_experience_of_a_pad_can_complete_the_level_in_the_next_frame_step()
     {
@@ -137,7 +159,7 @@ public sealed class UnlockTests : IDisposable
         Pay(0, remain);
         game.RunFrames(1);
 
-        Assert.Equal(label, _pads.Pad(0).shownPrice);
+        Assert.Equal(label, _pads.Pad(0).priceText!.Value);
     }
 
     [Fact]
