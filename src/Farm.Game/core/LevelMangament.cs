@@ -19,6 +19,7 @@ public sealed class LevelMangament : Behaviour
     public List<float> prices = new();
     public int titleIndex;
     public int type;
+    public Sprite? sprite;
     public bool load;
 
     /// <summary>Bought: the entry's content (child 0) shows.</summary>

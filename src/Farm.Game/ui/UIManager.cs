@@ -159,8 +159,12 @@ public sealed partial class UIManager : Behaviour
         Engine.RequestQuit();
     }
 
-    /// <summary>The app starts over from its first scene.</summary>
-    public void ReloadGame() => Engine.Scenes.LoadScene(0);
+    /// <summary>The app starts over from its first scene, running: a reload from the pause panel must not stay paused.</summary>
+    public void ReloadGame()
+    {
+        Time.TimeScale = 1f;
+        Engine.Scenes.LoadScene(0);
+    }
 
     public void ButtonMusicClick(Transform? clicked)
     {

@@ -90,4 +90,40 @@ public sealed class UpgradeLineTests : IDisposable
 
         Assert.Equal(2, line.level);
     }
+
+    [Theory]
+    [InlineData(3, new[] { 3, 1, 2 })]
+    [InlineData(0, new[] { 1, 2, 3 })]
+    public void A_tab_lists_its_lines_by_product_id_or_for_type_3_in_unlock_order(int type, int[] ids)
+    {
+        GetUpgradeForTab? tab = null;
+        var game = Launch(setUp: c =>
+        {
+            var s = c.Entries[0].Scene;
+            var extra = Build.Entry(s, "Mill", 300f);
+            var gm = GameManager.instance ?? s.Engine.FindObjectOfType<GameManager>(includeInactive: true)!;
+            gm.unlockOrder = gm.unlockOrder.Append(extra).ToArray();
+            var lines = new[] { c.Lines[0], c.Lines[1], Build.Line(s, extra, 2) };
+            lines[0].goods!.id = 3;
+            lines[1].goods!.id = 1;
+            foreach (var line in lines) line.type = type;
+            var canvas = Farm.Platform.Ui.Canvas(s, "Canvas").RectTransform;
+            var list = Farm.Platform.Ui.ScrollView(canvas, "Page", Anchor.BottomLeft, Anchor.TopRight);
+            tab = list.GameObject.AddComponent<GetUpgradeForTab>();
+            tab.type = type;
+            tab.itemPrefab = HudBuilder.UpgradeRow();
+            tab.contents = list.Content!.Transform;
+        });
+        game.RunFrames(1);
+
+        Assert.Equal(ids, tab!.levelMangaments.Select(l => l.goods!.id));
+        var rows = Enumerable.Range(0, tab.contents!.ChildCount).Select(i => tab.contents.GetChild(i).GameObject).Where(r => !r.IsDestroyed).ToList();
+        Assert.Equal(ids, rows.Select(r => r.GetComponent<UpgradeItem>()!.levelMangament!.goods!.id));
+
+        tab.GameObject.SetActive(false);
+        game.RunFrames(1);
+        tab.GameObject.SetActive(true);
+        game.RunFrames(1);
+        Assert.Equal(3, Enumerable.Range(0, tab.contents.ChildCount).Count(i => !tab.contents.GetChild(i).GameObject.IsDestroyed));
+    }
 }

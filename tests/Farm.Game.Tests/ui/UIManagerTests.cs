@@ -288,6 +288,7 @@ public sealed class UIManagerTests : IDisposable
         var game = Launch();
         int loaded = 0;
         game.Engine.Scenes.Register(0, "First", _ => loaded++);
+        _hud.Ui.PauseGame();
 
         _hud.Ui.ReloadGame();
         game.RunFrames(1);
@@ -295,6 +296,7 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(1, loaded);
         Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
         Assert.Null(UIManager.instance);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
     }
 
     [Fact]
