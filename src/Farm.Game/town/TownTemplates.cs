@@ -203,9 +203,9 @@ public static class TownTemplates
     {
         var go = s.CreateObject(name);
         var rect = go.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(110f, 110f);
-        Ui.Image(rect, "Shine", Anchor.Center, Vector2.Zero, new Vector2(180f, 180f), Glow, shine, raycastTarget: false);
-        Ui.Image(rect, "Picture", Anchor.Center, Vector2.Zero, new Vector2(100f, 100f), picture, colour, raycastTarget: false);
+        rect.SizeDelta = new Vector2(130f, 130f);
+        Ui.Image(rect, "Shine", Anchor.Center, Vector2.Zero, new Vector2(200f, 200f), Glow, shine, raycastTarget: false);
+        Ui.Image(rect, "Picture", Anchor.Center, Vector2.Zero, new Vector2(120f, 120f), picture, colour, raycastTarget: false);
         go.AddComponent<SelfDestroy>().time = IconLifetime;
         return go;
     }
