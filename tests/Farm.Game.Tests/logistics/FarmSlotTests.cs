@@ -93,6 +93,32 @@ public sealed class FarmSlotTests
     }
 
     [Fact]
+    public void A_pen_shows_its_produce_again_at_full_size_after_every_feeding()
+    {
+        var f = Field(0.5f, 0.5f, 0.3f, new[] { Seed.id }, products: 2);
+        f.Slot.isFarm = false;
+        f.Slot.isCattle = true;
+        var w = f.World;
+        var rest = f.Slot.products[0].Transform.LocalScale;
+        for (int round = 1; round <= 2; round++)
+        {
+            w.Load(f.Player.cart!, Seed, 2);
+            w.WalkTo(f.Player, Vector3.Zero);
+            Assert.True(w.RunUntil(() => f.Slot.farmStatus == 1, 2f));
+            Assert.All(f.Slot.products, p => Assert.True(p.ActiveSelf));
+            Assert.Equal(rest, f.Slot.products[0].Transform.LocalScale);
+
+            // Standing on in the pen with nothing left to feed would hold the growing clock.
+            w.WalkTo(f.Player, new Vector3(0f, 0f, -5f));
+            Assert.True(w.RunUntil(() => f.Slot.farmStatus == 2, 2f));
+            w.WalkTo(f.Player, Vector3.Zero);
+            Assert.True(w.RunUntil(() => f.Pile.currentQuantity == 2 * round, 3f));
+            Assert.All(f.Slot.products, p => Assert.False(p.ActiveSelf));
+            w.WalkTo(f.Player, new Vector3(0f, 0f, -5f));
+        }
+    }
+
+    [Fact]
     public void Touching_the_screen_while_planting_restarts_the_planting_clock()
     {
         var f = Field(2f, 10f, 1f, new[] { Seed.id });

@@ -90,6 +90,31 @@ public sealed class ShelfTests
     }
 
     [Fact]
+    public void A_shipper_walking_into_the_shelf_hands_over_its_stack()
+    {
+        Cart? cart = null;
+        Shelf? shelf = null;
+        var w = new LogisticsWorld(b =>
+        {
+            var body = b.Scene.CreateObject("Shipper");
+            body.Tag = "Shipper";
+            body.Transform.Position = new Vector3(0f, 0f, -5f);
+            body.AddComponent<MovingBody>();
+            body.AddComponent<CapsuleCollider>();
+            cart = b.AddCart(body, 10);
+            body.AddComponent<AIController>().cart = cart;
+            shelf = b.ShelfAt(Vector3.Zero, Corn);
+        });
+        w.Load(cart!, Corn, 3);
+        w.Load(cart!, Egg, 1);
+        cart!.Transform.DOMove(Vector3.Zero, 0.5f);
+        w.Run(2f);
+
+        Assert.Equal(3, shelf!.currentQuantity);
+        Assert.Equal(1, cart.inCart);
+    }
+
+    [Fact]
     public void The_display_shows_the_count_up_to_the_slots_one_after_another_and_the_label_reads_it()
     {
         Shelf? shelf = null;
