@@ -55,12 +55,9 @@ public sealed class FocusCamera : Behaviour
         }
 
         view.SetActive(true);
-        if (targetObject.Alive())
-        {
-            var t = targetObject.Transform;
-            _marker = TownTemplates.FocusMarker(GameObject.Scene, t.Position, t.Rotation);
-            virtualCamera.Follow = _marker.Transform;
-        }
+        var t = targetObject.Transform;
+        _marker = TownTemplates.FocusMarker(GameObject.Scene, t.Position, t.Rotation);
+        virtualCamera.Follow = _marker.Transform;
 
         yield return Wait.Seconds(temporaryFocusDuration);
         focusCoroutine = default;
