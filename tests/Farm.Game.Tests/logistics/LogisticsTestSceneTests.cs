@@ -5,11 +5,7 @@ public sealed class LogisticsTestSceneTests
     [Fact]
     public void The_test_colony_plays_a_harvest_into_the_bakery_and_collects_its_cash_without_errors()
     {
-        GameManager.instance = null;
-        UIManager.instance = null;
-        EffectManager.instance = null;
-        DataManager.instance = null;
-        CamFollow.instance = null;
+        LogisticsWorld.ResetSingletons();
         var host = new HeadlessHost(new EngineOptions { Seed = 3 });
         var stick = new Stick();
         host.Script = stick.Apply;

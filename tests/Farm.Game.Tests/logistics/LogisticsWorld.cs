@@ -325,12 +325,17 @@ internal sealed class LogisticsWorld
         return area.AddComponent<FloatingJoystick>();
     }
 
-    private static void ResetSingletons()
+    /// <summary>The managers' static instances outlive an engine; a new colony starts without the last one's.</summary>
+    public static void ResetSingletons()
     {
         GameManager.instance = null;
         UIManager.instance = null;
         EffectManager.instance = null;
         DataManager.instance = null;
         CamFollow.instance = null;
+        SoundManager.instance = null;
+        TweenPresets.instance = null;
+        FocusCamera.instance = null;
+        LanguageManager.instance = null;
     }
 }
