@@ -140,6 +140,37 @@ public sealed class FarmSlotTests
     }
 
     [Fact]
+    public void A_worker_who_walks_on_inside_the_field_stops_working_and_starts_over_when_it_stands()
+    {
+        NavMeshAgent? worker = null;
+        var f = new Farm();
+        f.World = new LogisticsWorld(b =>
+        {
+            f.Player = b.Player(new Vector3(0f, 0f, -8f));
+            f.Pile = b.Pile(new Vector3(8f, 0f, 0f), Corn, 0);
+            f.Slot = b.Slot(Vector3.Zero, Corn, f.Pile, 3, 1, Seed.id);
+            f.Slot.isFarm = true;
+            f.Slot.plantTime = 2f;
+            f.Slot.growTime = 10f;
+            worker = b.Worker(new Vector3(-5f, 0f, 0f));
+        });
+        var w = f.World;
+        var cart = worker!.GetComponent<AIController>()!.cart!;
+        w.Load(cart, Seed, 2);
+        worker.SetDestination(new Vector3(-0.8f, 0f, 0f));
+        Assert.True(w.RunUntil(() => f.Slot.workingFarmer == worker.GameObject, 5f));
+        w.Run(1.5f);
+        Assert.InRange(f.Slot.time, 1.2f, 1.6f);
+
+        worker.SetDestination(new Vector3(0.8f, 0f, 0f));
+        Assert.True(w.RunUntil(() => f.Slot.workingFarmer == null, 1f));
+        Assert.Equal(0f, f.Slot.time);
+        Assert.True(w.RunUntil(() => f.Slot.farmStatus == 1, 4f));
+        w.Run(0.3f);
+        Assert.Equal(0, cart.inCart);
+    }
+
+    [Fact]
     public void Without_its_material_a_body_cannot_work_the_slot_and_without_a_list_it_needs_none()
     {
         var needs = Field(1f, 10f, 1f, new[] { Seed.id });

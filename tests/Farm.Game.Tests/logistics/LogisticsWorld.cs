@@ -104,6 +104,20 @@ internal sealed class LogisticsWorld
         return pc;
     }
 
+    /// <summary>A farm worker tagged "Farmer" walking on the navigation area around the origin.</summary>
+    public NavMeshAgent Worker(Vector3 position, int slots = 10)
+    {
+        NavigationSystem.Of(Engine).SetArea(-20f, -20f, 20f, 20f);
+        var body = _scene.CreateObject("Worker");
+        body.Tag = "Farmer";
+        body.Transform.Position = position;
+        var agent = body.AddComponent<NavMeshAgent>();
+        agent.StoppingDistance = 0.1f;
+        body.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
+        body.AddComponent<AIController>().cart = AddCart(body, slots);
+        return agent;
+    }
+
     public Cart AddCart(GameObject body, int slots)
     {
         var cart = body.AddComponent<Cart>();
