@@ -1,0 +1,12 @@
+namespace Farm;
+
+/// <summary>What grows in a field or an orchard.</summary>
+public enum CropKind
+{
+    Wheat,
+    Corn,
+    Carrot,
+    Pumpkin,
+    Apple,
+    Orange,
+}
