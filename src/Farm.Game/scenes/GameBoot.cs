@@ -2,12 +2,20 @@ namespace Farm;
 
 /// <summary>
 /// The game's start-up hook, found by the desktop host: registers the loading bar, the privacy page and the
-/// game, and loads the loading bar. "--scene core" opens the game-core test colony instead of the goods loop.
+/// game, and loads the loading bar. "--scene core" opens the game-core test colony instead of the goods loop;
+/// "--showcase N" shows page N of the model builders.
 /// </summary>
 public static class GameBoot
 {
     public static void Boot(Engine engine)
     {
+        if (ModelShowcase.PageOf(engine.Options.Flags) is { } page)
+        {
+            engine.Scenes.Register(0, "Showcase", s => ModelShowcase.Build(s, page));
+            engine.Scenes.LoadScene(0);
+            return;
+        }
+
         Action<Scene> game = engine.Options.Flags.Contains("scene=core") ? CoreTestScene.Build : LogisticsTestScene.Build;
         AppScenes.Register(engine, game);
     }
