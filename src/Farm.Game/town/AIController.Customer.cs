@@ -1,0 +1,199 @@
+namespace Farm;
+
+public sealed partial class AIController
+{
+    /// <summary>Half the side of the square a waiting customer strolls in (its x offset is doubled).</summary>
+    public const float StrollHalfSide = 10f;
+
+    /// <summary>Seconds a customer waits at empty shelves before it chooses again.</summary>
+    public const float WaitLimit = 20f;
+
+    /// <summary>The waiting clock of a customer that has given up on shopping.</summary>
+    public const float GiveUpTime = 21f;
+
+    private void CustomerRules()
+    {
+        if ((stayTimer >= GiveUpTime || shopsPassed.Count >= 3) && !goHome && !HaveItem)
+        {
+            GoHome(false);
+            Wish(SadWish);
+            goHome = true;
+        }
+
+        if (toCashier && (GameManager.instance?.some1Taking ?? 0) == 0 && !choosing) StartSequence(ChooseLine());
+        if (!toCashier) bongBong?.SetActive(true);
+    }
+
+    /// <summary>Picks a shop: at random the first time, later the last stocked one; none when there is nothing to pick.</summary>
+    public GameObject? ChooseShop(bool reChoose)
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return null;
+        gm.UpdateCurrentShops();
+        var shops = gm.shops;
+        if (shops.Count == 0 || goHome) return null;
+
+        GameObject? shop = null;
+        if (!reChoose)
+        {
+            shop = shops[Random.Range(0, shops.Count)];
+        }
+        else
+        {
+            for (int i = 0; i < shops.Count; i++)
+            {
+                if (ShelfOf(shops[i]) is { currentQuantity: > 0 }) shop = shops[i];
+            }
+
+            if (shop == null)
+            {
+                Log.Debug("Go home");
+                return null;
+            }
+        }
+
+        if (shopsPassed.Count == shops.Count) return null;
+        shopsPassed.Add(shop);
+        destination = shop;
+        if (ShelfOf(shop) is { } shelf)
+        {
+            if (shopsPassed.Count <= 2) StartSequence(WaitForShop(shelf, false));
+            producttNeed = shelf.productNeeded;
+            Wish(shelf.productNeeded - 1);
+        }
+
+        shopChose = true;
+        return shop;
+    }
+
+    /// <summary>While the shelf stays empty the customer strolls around the town centre; after 20 s it chooses again.</summary>
+    public IEnumerator<Wait> WaitForShop(Shelf shelf, bool first)
+    {
+        waiting = true;
+        while (shelf.currentQuantity == 0 && stayTimer < WaitLimit && (cart?.inCart ?? 0) == 0)
+        {
+            if (CheckCompletePath() || first)
+            {
+                first = false;
+                SetRandomDestination();
+            }
+
+            yield return Wait.Seconds(2f);
+        }
+
+        waiting = false;
+        if (stayTimer < WaitLimit) yield break;
+
+        stayTimer = 0f;
+        ChooseAgain();
+    }
+
+    private void ChooseAgain()
+    {
+        var shop = ChooseShop(true);
+        if (shop != null) Log.Debug(shop.Name);
+        if (shop == null || shopsPassed.Count == 3)
+        {
+            stayTimer = GiveUpTime;
+            StopAllSequences();
+        }
+    }
+
+    /// <summary>One customer at a time settles on its line place, 0.05 s after it joined.</summary>
+    public IEnumerator<Wait> ChooseLine()
+    {
+        choosing = true;
+        var gm = GameManager.instance;
+        if (gm != null) gm.some1Taking += 1;
+        yield return Wait.Seconds(0.05f);
+        destination = cashier?.LinePlace(lineNum);
+        bongBong?.SetActive(false);
+        if (gm != null) gm.some1Taking -= 1;
+    }
+
+    /// <summary>A point of the navigation area near a random point around the town centre becomes the agent's destination.</summary>
+    public void SetRandomDestination()
+    {
+        var p = GetRandomPointAroundTarget(targetPosition, StrollHalfSide);
+        if (NavigationSystem.Of(Engine).SamplePosition(p, StrollHalfSide, out var hit)) agent?.SetDestination(hit);
+    }
+
+    /// <summary><paramref name="targetPosition"/> moved by up to twice <paramref name="halfSideLength"/> along x and up to it along z.</summary>
+    public Vector3 GetRandomPointAroundTarget(Vector3 targetPosition, float halfSideLength)
+    {
+        float u = Random.Range(-halfSideLength, halfSideLength);
+        float v = Random.Range(-halfSideLength, halfSideLength);
+        return targetPosition + new Vector3(2f * u, 0f, v);
+    }
+
+    // Every physics step inside a shop's volume.
+    private void AtShelf(GameObject shop)
+    {
+        var s = ShelfOf(shop);
+        if (s == null || s.productNeeded != producttNeed) return;
+        int q = s.currentQuantity;
+        need = Random.Range(q / 5, q / 3);
+        if (need <= 1) need = Random.Range(1, 3);
+        if (cart != null && cart.CartPos.Length < need) need = cart.CartPos.Length;
+        CustomerGrab(s);
+        if (Carried > 0)
+        {
+            animator?.SetBool("Carry", true);
+            if (agent != null) agent.StoppingDistance = 0f;
+        }
+    }
+
+    /// <summary>Takes from the shelf until <see cref="need"/> items are carried, then joins the checkout's line.</summary>
+    public void CustomerGrab(Shelf shelf)
+    {
+        if (cart == null) return;
+        if (cart.inCart >= need || waiting)
+        {
+            if (!toCashier && !waiting && !goHome && cashier != null) JoinLine(cashier);
+            return;
+        }
+
+        cart.AiAdd(shelf, need);
+        if (destination.Alive() && destination!.CompareTag("Shelf") && cart.inCart == 0 && CheckCompletePath())
+        {
+            HaveItem = true;
+            stayTimer = 0f;
+            ChooseAgain();
+        }
+    }
+
+    private void JoinLine(Cashier counter)
+    {
+        Wish(CheckoutWish);
+        toCashier = true;
+        destination = counter.LinePlace(counter.inLine);
+        lineNum = counter.inLine;
+        counter.inLine += 1;
+    }
+
+    /// <summary>A queuing customer moves one place forward.</summary>
+    public void Reline()
+    {
+        if (goHome || !toCashier) return;
+        lineNum = Math.Max(lineNum - 1, 0);
+        destination = cashier?.LinePlace(lineNum);
+    }
+
+    /// <summary>Sends the customer to a random exit, smiling after paying; from now on it is "Untagged".</summary>
+    public void GoHome(bool haveSmile)
+    {
+        Log.Debug("tét");
+        if (haveSmile) Wish(SmileWish);
+        bongBong?.SetActive(true);
+        toCashier = false;
+        _tagged.Clear();
+        Engine.FindGameObjectsWithTag("SweetHome", _tagged);
+        if (_tagged.Count > 0) destination = _tagged[Random.Range(0, _tagged.Count)];
+        GameObject.Tag = Tags.Untagged;
+    }
+
+    private void Wish(int entry)
+    {
+        if (customerWishPop != null && entry >= 0 && entry < wishes.Length) customerWishPop.Sprite = wishes[entry];
+    }
+}
