@@ -38,6 +38,12 @@ public sealed class Input
     /// <summary>Pixels of mouse movement that make one unit of the "Mouse X" / "Mouse Y" axes.</summary>
     public float MouseAxisPixels { get; set; } = 10f;
 
+    /// <summary>
+    /// Runs at the start of each frame, after the host wrote the raw state and before it is read, so a driver inside
+    /// the game (an autoplay bot) can replace what the host wrote with the Set… calls.
+    /// </summary>
+    public Action<Input>? Driver { get; set; }
+
     public void SetKey(Key key, bool held) => _raw[(int)key] = held;
 
     public void SetMouseButton(int button, bool held)
@@ -87,6 +93,7 @@ public sealed class Input
 
     internal void BeginFrame()
     {
+        Driver?.Invoke(this);
         for (int i = 0; i < _raw.Length; i++)
         {
             bool was = _held[i];
