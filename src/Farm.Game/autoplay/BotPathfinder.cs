@@ -1,0 +1,232 @@
+namespace Farm;
+
+/// <summary>
+/// Plans the bot's walks on the walkable grid: an A* search over the grid's cells (eight neighbours, no cutting of
+/// blocked corners) in which cells inside zones to keep clear of (piles the bot does not mean to take from) cost
+/// many times more, then the cell path pulled tight into a few corners along clear lines. Without a grid the walk is
+/// one straight line. The arrays are kept between plans, so a plan allocates nothing once they have grown.
+/// </summary>
+internal sealed class BotPathfinder
+{
+    private const float AvoidCost = 12f;
+    private const float Sqrt2 = 1.41421356f;
+
+    private NavGrid? _grid;
+    private float[] _g = Array.Empty<float>();
+    private int[] _from = Array.Empty<int>();
+    private int[] _seen = Array.Empty<int>();
+    private int[] _closed = Array.Empty<int>();
+    private int[] _avoid = Array.Empty<int>();
+    private int _stamp;
+    private readonly List<int> _cells = new();
+    private readonly List<(float F, int Cell)> _heap = new();
+
+    /// <summary>Cells expanded by the last search (for tuning).</summary>
+    public int LastExpanded { get; private set; }
+
+    /// <summary>
+    /// Writes the corners from <paramref name="start"/> to <paramref name="goal"/> into <paramref name="corners"/>,
+    /// start first. Returns false when the goal cannot be reached; the corners then lead as near to it as the grid allows.
+    /// </summary>
+    public bool Plan(NavGrid? grid, Vector3 start, Vector3 goal, IReadOnlyList<Aabb> avoid, List<Vector3> corners)
+    {
+        corners.Clear();
+        start.Y = 0f;
+        goal.Y = 0f;
+        if (grid == null)
+        {
+            corners.Add(start);
+            corners.Add(goal);
+            return true;
+        }
+
+        Prepare(grid);
+        _stamp++;
+        MarkAvoid(grid, avoid);
+
+        if (!grid.IsWalkable(start) && grid.NearestPoint(start, 4f, out var s)) start = s;
+        bool goalWalkable = grid.IsWalkable(goal);
+        var target = goal;
+        if (!goalWalkable && grid.NearestPoint(goal, 6f, out var t)) target = t;
+        if (!grid.TryGetCell(start, out int sx, out int sz) || !grid.TryGetCell(target, out int gx, out int gz))
+        {
+            corners.Add(start);
+            corners.Add(goal);
+            return false;
+        }
+
+        int startCell = sz * grid.CellsX + sx;
+        int goalCell = gz * grid.CellsX + gx;
+        int reached = Search(grid, startCell, goalCell, gx, gz);
+        _cells.Clear();
+        for (int c = reached; c >= 0; c = _from[c])
+        {
+            _cells.Add(c);
+            if (c == startCell) break;
+        }
+
+        _cells.Reverse();
+        corners.Add(start);
+        int at = 0;
+        while (at < _cells.Count - 1)
+        {
+            int next = at + 1;
+            for (int j = _cells.Count - 1; j > at + 1; j--)
+            {
+                if (!Clear(grid, Center(grid, _cells[at]), Center(grid, _cells[j]))) continue;
+                next = j;
+                break;
+            }
+
+            at = next;
+            corners.Add(at == _cells.Count - 1 && reached == goalCell ? target : Center(grid, _cells[at]));
+        }
+
+        if (corners.Count == 1) corners.Add(reached == goalCell ? target : start);
+        return reached == goalCell;
+    }
+
+    private void Prepare(NavGrid grid)
+    {
+        int n = grid.CellsX * grid.CellsZ;
+        if (_grid == grid && _g.Length == n) return;
+        _grid = grid;
+        _g = new float[n];
+        _from = new int[n];
+        _seen = new int[n];
+        _closed = new int[n];
+        _avoid = new int[n];
+        _stamp = 0;
+    }
+
+    private void MarkAvoid(NavGrid grid, IReadOnlyList<Aabb> avoid)
+    {
+        for (int i = 0; i < avoid.Count; i++)
+        {
+            var box = avoid[i];
+            if (!grid.TryGetCell(Clamp(grid, box.Min), out int x0, out int z0) || !grid.TryGetCell(Clamp(grid, box.Max), out int x1, out int z1)) continue;
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++) _avoid[z * grid.CellsX + x] = _stamp;
+            }
+        }
+    }
+
+    private static Vector3 Clamp(NavGrid grid, Vector3 p)
+    {
+        float e = grid.CellSize * 0.01f;
+        return new Vector3(Math.Clamp(p.X, grid.MinX + e, grid.MaxX - e), 0f, Math.Clamp(p.Z, grid.MinZ + e, grid.MaxZ - e));
+    }
+
+    // Returns the goal cell when reached, else the explored cell nearest to it.
+    private int Search(NavGrid grid, int startCell, int goalCell, int gx, int gz)
+    {
+        int w = grid.CellsX;
+        _heap.Clear();
+        _g[startCell] = 0f;
+        _from[startCell] = -1;
+        _seen[startCell] = _stamp;
+        Push(Heuristic(startCell % w, startCell / w, gx, gz), startCell);
+        int best = startCell;
+        float bestH = float.MaxValue;
+        LastExpanded = 0;
+        while (_heap.Count > 0)
+        {
+            int cell = Pop();
+            if (_closed[cell] == _stamp) continue;
+            _closed[cell] = _stamp;
+            LastExpanded++;
+            if (cell == goalCell) return cell;
+            int cx = cell % w, cz = cell / w;
+            float h = Heuristic(cx, cz, gx, gz);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = cell;
+            }
+
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = cx + dx, nz = cz + dz;
+                    if (!grid.IsCellWalkable(nx, nz)) continue;
+                    if (dx != 0 && dz != 0 && (!grid.IsCellWalkable(cx + dx, cz) || !grid.IsCellWalkable(cx, cz + dz))) continue;
+                    int next = nz * w + nx;
+                    if (_closed[next] == _stamp) continue;
+                    float step = dx != 0 && dz != 0 ? Sqrt2 : 1f;
+                    if (_avoid[next] == _stamp) step *= AvoidCost;
+                    float g = _g[cell] + step;
+                    if (_seen[next] == _stamp && g >= _g[next]) continue;
+                    _seen[next] = _stamp;
+                    _g[next] = g;
+                    _from[next] = cell;
+                    Push(g + Heuristic(nx, nz, gx, gz), next);
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        return Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz);
+    }
+
+    // A line is clear when every cell it crosses is walkable and none is one to keep clear of.
+    private bool Clear(NavGrid grid, Vector3 a, Vector3 b)
+    {
+        float length = Vector3.Distance(a, b);
+        int samples = Math.Max(1, (int)MathF.Ceiling(length / (grid.CellSize * 0.35f)));
+        for (int i = 0; i <= samples; i++)
+        {
+            var p = Vector3.Lerp(a, b, i / (float)samples);
+            if (!grid.TryGetCell(p, out int x, out int z) || !grid.IsCellWalkable(x, z)) return false;
+            if (_avoid[z * grid.CellsX + x] == _stamp) return false;
+            // The agent's width: the cells beside the line must be open too, or the body scrapes a corner.
+            if (!Open(grid, x + 1, z) || !Open(grid, x - 1, z) || !Open(grid, x, z + 1) || !Open(grid, x, z - 1)) return false;
+        }
+
+        return true;
+    }
+
+    private static bool Open(NavGrid grid, int x, int z) => x < 0 || z < 0 || x >= grid.CellsX || z >= grid.CellsZ || grid.IsCellWalkable(x, z);
+
+    private static Vector3 Center(NavGrid grid, int cell) => grid.CellCenter(cell % grid.CellsX, cell / grid.CellsX);
+
+    private void Push(float f, int cell)
+    {
+        _heap.Add((f, cell));
+        int i = _heap.Count - 1;
+        while (i > 0)
+        {
+            int parent = (i - 1) / 2;
+            if (_heap[parent].F <= _heap[i].F) break;
+            (_heap[parent], _heap[i]) = (_heap[i], _heap[parent]);
+            i = parent;
+        }
+    }
+
+    private int Pop()
+    {
+        var top = _heap[0].Cell;
+        int last = _heap.Count - 1;
+        _heap[0] = _heap[last];
+        _heap.RemoveAt(last);
+        int i = 0;
+        while (true)
+        {
+            int l = 2 * i + 1, r = l + 1, m = i;
+            if (l < _heap.Count && _heap[l].F < _heap[m].F) m = l;
+            if (r < _heap.Count && _heap[r].F < _heap[m].F) m = r;
+            if (m == i) break;
+            (_heap[m], _heap[i]) = (_heap[i], _heap[m]);
+            i = m;
+        }
+
+        return top;
+    }
+}

@@ -1,0 +1,237 @@
+namespace Farm;
+
+/// <summary>
+/// The bot's handling of everything on screen that is not the joystick: it closes a house advert once its reward is
+/// earned, dismisses the review prompt, resumes a paused game, takes the level reward, turns the first wheel and every
+/// free wheel turn, accepts the truck offer and declines the unlock offer, and closes any other open panel. It does so
+/// by tapping the real buttons at their screen rectangles, and only once a tap would reach the button.
+/// </summary>
+internal sealed class BotUi
+{
+    private const float TapGap = 0.35f;
+    private const float ButtonCooldown = 1.2f;
+    private const float UnreachableAfter = 3f;
+    private const float FirstWheelPatience = 10f;
+
+    private readonly List<Button> _buttons = new();
+    private readonly List<UIOpen> _panels = new();
+    private readonly List<FortuneWheelManager> _wheels = new();
+    private readonly Dictionary<Button, float> _pressedAt = new();
+    private Button? _tapping;
+    private int _tapFrame;
+    private float _nextTap;
+    private float _blockedSince = -1f;
+    private Button? _blockedOn;
+    private float _firstWheelSince = -1f;
+
+    /// <summary>Taps made so far.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Level rewards taken, free turns started, truck offers accepted.</summary>
+    public int LevelRewards { get; private set; }
+
+    public int FreeTurns { get; private set; }
+
+    public int TruckOffers { get; private set; }
+
+    /// <summary>
+    /// One frame of screen handling. Returns true when the pointer is the screen's this frame (a tap, or a panel that
+    /// covers the joystick is open and must be waited for); false leaves the pointer to the walk.
+    /// <paramref name="mayTap"/> is false while the bot works a slot, where a touch would stop the work.
+    /// </summary>
+    public bool Step(Engine engine, BotStick stick, bool mayTap)
+    {
+        float now = engine.Time.UnscaledTime;
+        if (_tapping != null) return ContinueTap(engine, stick, now);
+
+        bool covered = Choose(engine, out var button);
+        if (button == null) return covered;
+        if (!mayTap || now < _nextTap) return covered && mayTap;
+        if (_pressedAt.TryGetValue(button, out float last) && now - last < ButtonCooldown) return covered;
+        if (!Reachable(engine, button))
+        {
+            // A button that stays covered (a panel animating, or an odd layout) is left alone for a while.
+            if (_blockedOn != button)
+            {
+                _blockedOn = button;
+                _blockedSince = now;
+            }
+            else if (now - _blockedSince > UnreachableAfter)
+            {
+                _pressedAt[button] = now + 5f;
+                _blockedOn = null;
+            }
+
+            stick.Release();
+            return covered;
+        }
+
+        _blockedOn = null;
+        _tapping = button;
+        _tapFrame = 0;
+        return ContinueTap(engine, stick, now);
+    }
+
+    private bool ContinueTap(Engine engine, BotStick stick, float now)
+    {
+        var button = _tapping!;
+        if (!button.Alive() || !button.GameObject.ActiveInHierarchy)
+        {
+            _tapping = null;
+            stick.Release();
+            return false;
+        }
+
+        switch (_tapFrame++)
+        {
+            case 0:
+                // A drag in progress must end first, or the press would only move the stick.
+                stick.Release();
+                return true;
+            case 1:
+                stick.Press(Center(button));
+                return true;
+            default:
+                stick.Release();
+                _tapping = null;
+                _pressedAt[button] = now;
+                _nextTap = now + TapGap;
+                Count(engine, button);
+                Taps++;
+                return true;
+        }
+    }
+
+    private void Count(Engine engine, Button button)
+    {
+        var ui = UIManager.instance;
+        if (ui?.UILevelUp != null && button.Transform.IsChildOf(ui.UILevelUp.Transform)) LevelRewards++;
+        else if (button.GameObject.Name == "FreeTurn") FreeTurns++;
+        else if (ui?.CarUI != null && (button.GameObject == ui.CarUI || button.Transform.IsChildOf(ui.CarUI.Transform))) TruckOffers++;
+        _ = engine;
+    }
+
+    /// <summary>The button to tap now, if any; returns true when something on screen covers the joystick.</summary>
+    private bool Choose(Engine engine, out Button? button)
+    {
+        button = null;
+        if (engine.FindObjectOfType<HouseAdOverlay>() is { } ad)
+        {
+            if (ad.SecondsLeft <= 0f) button = ad.CloseButton;
+            return true;
+        }
+
+        if (engine.FindObjectOfType<ReviewPromptOverlay>() is { } review)
+        {
+            button = review.NotNow;
+            return true;
+        }
+
+        var gm = GameManager.instance;
+        var ui = UIManager.instance;
+        if (ui != null)
+        {
+            if (Open(ui.UILevelUp))
+            {
+                button = Named(ui.UILevelUp!, "Claim");
+                return true;
+            }
+
+            if (Open(ui.FirstSpinWheel))
+            {
+                float now = engine.Time.UnscaledTime;
+                if (_firstWheelSince < 0f) _firstWheelSince = now;
+                var first = ui.FirstSpinWheel!.GetComponent<FortuneWheelManager>();
+                if (first?.FreeTurnButton is { } free && free.IsInteractable()) button = free;
+                // It cannot be closed before a turn: without a free one left, an advert turn is the way out.
+                else if (now - _firstWheelSince > FirstWheelPatience && first?.PaidTurnButton is { } paid && paid.IsInteractable()) button = paid;
+                return true;
+            }
+
+            _firstWheelSince = -1f;
+
+            if (Open(ui.CarUI))
+            {
+                button = ui.CarUI!.GetComponent<Button>() ?? Named(ui.CarUI, "Accept");
+                return ui.CarUI.GetComponent<UIOpen>() != null;
+            }
+
+            if (Open(ui.unlockRewardUI))
+            {
+                button = Named(ui.unlockRewardUI!, "Close");
+                return true;
+            }
+        }
+
+        _wheels.Clear();
+        engine.FindObjectsOfType(_wheels);
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            var wheel = _wheels[i];
+            if (wheel.spinReward is { first: true }) continue;
+            if (gm is { freeSpinTimer: <= 0f } && wheel.FreeTurnButton is { } free && free.IsInteractable()) button = free;
+            else if (wheel.btnClose is { } close && close.IsInteractable()) button = close;
+            return true;
+        }
+
+        _panels.Clear();
+        engine.FindObjectsOfType(_panels);
+        if (_panels.Count > 0)
+        {
+            var panel = _panels[0].GameObject;
+            button = Named(panel, "Close") ?? Named(panel, "Resume");
+            return true;
+        }
+
+        if (engine.Time.TimeScale == 0f)
+        {
+            button = Named(engine, "Resume");
+            return true;
+        }
+
+        // A free turn is waiting: open the wheel from the HUD, but not before a new game's first wheel has come up,
+        // since it needs the free turn itself.
+        if (gm is { freeSpinTimer: <= 0f, draggable: true, playTime: > FirstWheelPatience } && Named(engine, "WheelButton") is { } hud)
+        {
+            button = hud;
+        }
+
+        return false;
+    }
+
+    private static bool Open(GameObject? panel) => panel != null && panel.Alive() && panel.ActiveInHierarchy;
+
+    private Button? Named(GameObject root, string name)
+    {
+        _buttons.Clear();
+        root.GetComponentsInChildren(_buttons);
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            if (_buttons[i].GameObject.Name == name && _buttons[i].IsInteractable()) return _buttons[i];
+        }
+
+        return null;
+    }
+
+    private Button? Named(Engine engine, string name)
+    {
+        _buttons.Clear();
+        engine.FindObjectsOfType(_buttons);
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            if (_buttons[i].GameObject.Name == name && _buttons[i].IsInteractable()) return _buttons[i];
+        }
+
+        return null;
+    }
+
+    private static Vector2 Center(Button button) => button.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+
+    // A tap reaches the button when the topmost graphic under its centre is the button or one of its children.
+    private static bool Reachable(Engine engine, Button button)
+    {
+        if (button.GetComponent<RectTransform>() == null) return false;
+        var hit = UiSystem.Of(engine).Raycast(Center(button));
+        return hit != null && (hit == button.GameObject || hit.Transform.IsChildOf(button.Transform));
+    }
+}
