@@ -67,6 +67,29 @@ public sealed class AutoPlayerTests
         Assert.Empty(engine.Log.ErrorLines);
     }
 
+    [Fact]
+    public void With_full_piles_the_bot_takes_the_truck_offer_carries_a_truckload_and_walks_again_when_the_time_is_up()
+    {
+        var game = new BotGame(LogisticsTestScene.Build, seed: 3);
+        var engine = game.Engine;
+        var gm = game.Game;
+        foreach (var pile in engine.FindObjectsOfType<Stack>()) pile.currentQuantity = 18;
+        var truck = engine.Find("PlayerWithCar")!.GetComponent<PlayerControl>()!;
+        var walker = engine.Find("Player")!;
+
+        Assert.True(game.Host.RunUntil(() => gm.truckTime > 0f, 20f), "never boarded; doing " + game.Bot.Current);
+        Assert.Equal(1, game.Bot.TruckOffers);
+        int most = 0;
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            most = Math.Max(most, truck.cart!.inCart);
+            return gm.truckTime <= 0f;
+        }, 185f));
+        Assert.True(most > 12, "the truck carried at most " + most);
+        Assert.True(game.Host.RunUntil(() => walker.ActiveInHierarchy && game.Bot.Current != null, 3f));
+        Assert.Empty(engine.Log.ErrorLines);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
