@@ -14,7 +14,9 @@ namespace Farm.Desktop;
 /// renderers in a few shapes and materials, the same with 200 HUD widgets, and a colony at its busiest (scenery,
 /// moving goods, walking people, world labels and a HUD). Median, p90 and p99 of many frames, and how much of the
 /// median is spent before the present (scene walk, draw submission and vertex work) and in it (rasterising).
-/// With --screenshot FILE.png, one picture per scene is written beside FILE.
+/// Also the processor time of the whole process per frame, every rasteriser thread included, which other load on the
+/// machine disturbs less than the wall clock. With --screenshot FILE.png, one picture per scene is written beside FILE;
+/// --bench-only meshes|widgets|colony measures the empty frame and that scene only.
 /// </summary>
 internal static class RenderBench
 {
@@ -26,6 +28,13 @@ internal static class RenderBench
         Console.WriteLine($"Render benchmark at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {Environment.ProcessorCount} cores, " +
             $"{Rlgl.GetVersion()}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(all)"}");
 
+        string? only = null;
+        foreach (var f in options.Flags)
+        {
+            if (f.StartsWith("bench-only=", StringComparison.Ordinal)) only = f["bench-only=".Length..];
+        }
+
+        bool Wanted(string name) => only == null || only == name;
         var empty = Measure(null, null);
         Report("empty frame (clear + present)", empty);
 
@@ -36,21 +45,38 @@ internal static class RenderBench
         engine.Scenes.Register(0, "Bench", s => BuildMeshes(s, 1000));
         engine.Scenes.Register(1, "Colony", BuildColony);
         engine.Scenes.LoadScene(0);
-        var meshes = Measure(engine, renderer);
-        Report($"1,000 meshes ({renderer.LastDrawCalls} draw calls)", meshes);
-        Shot(options, "meshes", engine, renderer);
+        long perFrame = 0;
+        if (Wanted("meshes") || Wanted("widgets"))
+        {
+            if (Wanted("meshes"))
+            {
+                var meshes = Measure(engine, renderer);
+                Report($"1,000 meshes ({renderer.LastDrawCalls} draws, {renderer.LastTriangles / 1000}k tris)", meshes);
+                Shot(options, "meshes", engine, renderer);
+                perFrame = AllocatedPerFrame(engine, renderer);
+            }
 
-        int widgets = BenchWidgets.Add(engine, 200);
-        var full = Measure(engine, renderer);
-        Report($"1,000 meshes + {widgets} widgets ({renderer.LastWidgets} drawn)", full);
-        long perFrame = AllocatedPerFrame(engine, renderer);
+            int widgets = BenchWidgets.Add(engine, 200);
+            if (Wanted("widgets"))
+            {
+                var full = Measure(engine, renderer);
+                Report($"1,000 meshes + {widgets} widgets ({renderer.LastWidgets} drawn)", full);
+                perFrame = Math.Max(perFrame, AllocatedPerFrame(engine, renderer));
+            }
+        }
+
+        if (!Wanted("colony"))
+        {
+            Console.WriteLine($"  managed allocation per frame (engine + renderer)  {perFrame} bytes");
+            return 0;
+        }
 
         engine.Scenes.LoadScene(1);
         Frame(engine, renderer);
         Shot(options, "colony-world", engine, renderer);
         BenchWidgets.Hud(engine, 150);
         var colony = Measure(engine, renderer);
-        Report($"colony at peak ({renderer.LastDrawCalls} draw calls, {renderer.LastWidgets} UI)", colony);
+        Report($"colony at peak ({renderer.LastDrawCalls} draws, {renderer.LastTriangles / 1000}k tris, {renderer.LastWidgets} UI)", colony);
         Report("  ratio to the empty frame", colony, empty);
         Shot(options, "colony", engine, renderer);
         perFrame = Math.Max(perFrame, AllocatedPerFrame(engine, renderer));
@@ -60,7 +86,7 @@ internal static class RenderBench
 
     private static Action? _draw;
 
-    private readonly record struct Times(double[] Total, double[] Submit);
+    private readonly record struct Times(double[] Total, double[] Submit, double Cpu);
 
     private static void Frame(Engine engine, SceneRenderer renderer) => Frame(engine, renderer, null);
 
@@ -88,6 +114,9 @@ internal static class RenderBench
         var submit = new double[Measured];
         var sw = new Stopwatch();
         var part = new Stopwatch();
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuBefore = process.TotalProcessorTime;
         for (int i = 0; i < Measured; i++)
         {
             sw.Restart();
@@ -97,9 +126,11 @@ internal static class RenderBench
             submit[i] = part.Elapsed.TotalMilliseconds;
         }
 
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Measured;
         Array.Sort(total);
         Array.Sort(submit);
-        return new Times(total, submit);
+        return new Times(total, submit, cpu);
     }
 
     private static long AllocatedPerFrame(Engine engine, SceneRenderer renderer)
@@ -115,7 +146,7 @@ internal static class RenderBench
     {
         double median = At(t.Total, 0.5), submit = At(t.Submit, 0.5);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {label,-52} median {median,6:F2} ms   p90 {At(t.Total, 0.9),6:F2}   p99 {At(t.Total, 0.99),6:F2}   (submit {submit,5:F2}, present {median - submit,5:F2})"));
+            $"  {label,-52} median {median,6:F2} ms   p90 {At(t.Total, 0.9),6:F2}   p99 {At(t.Total, 0.99),6:F2}   (submit {submit,5:F2}, present {median - submit,5:F2}, cpu {t.Cpu,6:F2})"));
     }
 
     private static void Report(string label, Times t, Times baseline) =>

@@ -34,6 +34,9 @@ internal sealed unsafe class MeshPass
 
     public int Drawn { get; private set; }
 
+    /// <summary>Triangles sent in the last frame's opaque batches.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Renderers skipped in the last frame for lying outside the view.</summary>
     public int Culled { get; private set; }
 
@@ -56,6 +59,7 @@ internal sealed unsafe class MeshPass
     public void Draw(Engine engine, in FrameView camera)
     {
         DrawCalls = 0;
+        Triangles = 0;
         Drawn = 0;
         Culled = 0;
         _renderers.Clear();
@@ -114,6 +118,7 @@ internal sealed unsafe class MeshPass
 
             DrawCalls++;
             Drawn += b.Count;
+            Triangles += b.Count * b.Mesh.Geometry.TriangleCount;
         }
 
         DrawShadows();

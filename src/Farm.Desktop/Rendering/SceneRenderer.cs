@@ -40,6 +40,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last 3D pass, instanced batches counting once.</summary>
     public int LastDrawCalls => _meshPass.DrawCalls;
 
+    /// <summary>Triangles of the last 3D pass's opaque batches.</summary>
+    public int LastTriangles => _meshPass.Triangles;
+
     public void Attach(Engine engine) => _engine = engine;
 
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
