@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Farm.Proof;
+
+/// <summary>The reliability tool: long runs of the proofs the test suite runs briefly.</summary>
+public static class Program
+{
+    private const string Usage = """
+        Farm.Proof: reliability runs of the game, headless.
+        The game scene is the richest playable one (colony, town, logistics, core); --scene NAME picks one.
+
+          fuzz [--count N] [--seed S] [--from I] [--kind K] [--seconds T]
+                  boot the game on N mutated settings files and records (cases I … I+N-1)
+          save-loop --data-dir D [--max-saves N]
+                  save the settings store in a tight loop with growing content (the child of crash-save)
+          crash-save [--count N] [--seed S]
+                  kill save-loop children at random moments and check the file after each kill
+        """;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        {
+            Console.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+
+        try
+        {
+            var options = Options.Parse(args[1..]);
+            if (options.Text("scene") is { } scene) UseScene(scene);
+            return args[0] switch
+            {
+                "fuzz" => Fuzz(options.Allow("count", "seed", "from", "kind", "seconds")),
+                "save-loop" => SaveLoop.Run(options.Allow("data-dir", "max-saves").Text("data-dir") ?? throw new UsageException("--data-dir is needed"), options.Int("max-saves", int.MaxValue)),
+                "crash-save" => CrashSaves(options.Allow("count", "seed")),
+                _ => Fail("unknown command " + args[0]),
+            };
+        }
+        catch (UsageException e)
+        {
+            return Fail(e.Message);
+        }
+    }
+
+    private static void UseScene(string name)
+    {
+        try
+        {
+            ProofScene.Use(name);
+        }
+        catch (ArgumentException e)
+        {
+            throw new UsageException(e.Message);
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+
+    private static int CrashSaves(Options o)
+    {
+        int count = o.Int("count", 100), seed = o.Int("seed", 1);
+        string dll = typeof(Program).Assembly.Location;
+        Console.WriteLine($"crash-save: {count} kills of '{CrashSave.DotnetHost()} {Path.GetFileName(dll)} save-loop', seed {seed}");
+        var clock = Stopwatch.StartNew();
+        var report = CrashSave.Run(dll, count, seed, Console.WriteLine);
+        Console.WriteLine($"crash-save: {report.Kills} kills, {report.DuringTempWrite} during a temporary-file write, {report.AfterReplace} between a replace and its report, last version {report.LastVersion}, {clock.Elapsed.TotalSeconds:F1} s");
+        foreach (var p in report.Problems) Console.WriteLine("FAIL " + p);
+        return report.Problems.Count == 0 && report.Kills == count ? 0 : 1;
+    }
+
+    private static int Fuzz(Options o)
+    {
+        int count = o.Int("count", 1000), seed = o.Int("seed", 1), from = o.Int("from", 0);
+        string? kind = o.Text("kind");
+        if (kind != null && !SaveMutator.Kinds.Contains(kind)) throw new UsageException($"no kind {kind}; the kinds are {string.Join(", ", SaveMutator.Kinds)}");
+        float seconds = o.Float("seconds", SaveFuzz.PlaySeconds);
+        Console.WriteLine($"fuzz: {count} cases from {from}, seed {seed}, scene {ProofScene.Name}, {seconds} s each");
+        var stderr = Console.Error;
+
+        // The game's log reports every damaged file it sets aside on stderr; the verdicts go to stdout.
+        Console.SetError(TextWriter.Null);
+        try
+        {
+            return FuzzCases(count, seed, from, kind, seconds);
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+    }
+
+    private static int FuzzCases(int count, int seed, int from, string? kind, float seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        int failed = 0, records = 0;
+        var kinds = new Dictionary<string, int>();
+        for (int i = from; i < from + count; i++)
+        {
+            var c = kind != null ? SaveMutator.Make(seed, i, kind) : SaveMutator.Make(seed, i);
+            kinds[c.Kind] = kinds.GetValueOrDefault(c.Kind) + 1;
+            var (problem, read) = SaveFuzz.Run(c, seconds);
+            if (read) records++;
+            if (problem != null)
+            {
+                failed++;
+                Console.WriteLine($"FAIL {c}: {problem}");
+                Console.WriteLine($"  replay: fuzz --seed {seed} --from {i} --count 1" + (kind != null ? $" --kind {kind}" : ""));
+            }
+
+            if ((i - from + 1) % 250 == 0) Console.WriteLine($"  {i - from + 1} cases, {failed} failed, {clock.Elapsed.TotalSeconds:F0} s");
+        }
+
+        if (ProofScene.AddsDataManager) Console.WriteLine($"  ({ProofScene.Name} has no save manager; one was added to its GameManager)");
+        foreach (var (k, n) in kinds.OrderBy(p => p.Key, StringComparer.Ordinal)) Console.WriteLine($"  {k,-24} {n,6}");
+        Console.WriteLine($"fuzz: {count} cases, {failed} failed, {records} read as a record (the rest started a new game), {clock.Elapsed.TotalSeconds:F1} s");
+        return failed == 0 ? 0 : 1;
+    }
+}
+
+/// <summary>A command line the tool cannot follow.</summary>
+internal sealed class UsageException(string message) : Exception(message);
+
+/// <summary>"--name value" pairs of the command line.</summary>
+internal sealed class Options
+{
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal)) throw new UsageException("unexpected " + args[i]);
+            string name = args[i][2..];
+            string value = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "true";
+            o._values[name] = value;
+        }
+
+        return o;
+    }
+
+    /// <summary>Refuses any option outside <paramref name="known"/> (and --scene, which every command takes).</summary>
+    public Options Allow(params string[] known)
+    {
+        foreach (var name in _values.Keys)
+            if (name != "scene" && Array.IndexOf(known, name) < 0) throw new UsageException("unknown option --" + name);
+        return this;
+    }
+
+    public string? Text(string name) => _values.GetValueOrDefault(name);
+
+    public int Int(string name, int fallback) =>
+        !_values.TryGetValue(name, out var v) ? fallback
+        : int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n
+        : throw new UsageException($"--{name} needs a whole number, not '{v}'");
+
+    public float Float(string name, float fallback) =>
+        !_values.TryGetValue(name, out var v) ? fallback
+        : float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f) && f >= 0f ? f
+        : throw new UsageException($"--{name} needs a number, not '{v}'");
+}
