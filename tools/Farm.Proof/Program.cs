@@ -16,6 +16,13 @@ public static class Program
                   save the settings store in a tight loop with growing content (the child of crash-save)
           crash-save [--count N] [--seed S]
                   kill save-loop children at random moments and check the file after each kill
+          determinism [--minutes M] [--seed S]
+                  play twice with the same seed and script and compare the state, then save, restore and save again
+          monkey [--minutes M] [--seed S]
+                  random presses, drags and keys, with pauses, reloads and quits; invariants checked every second
+          soak [--hours H] [--seed S] [--csv FILE] [--monkey [--leaves]]
+                  the game's autoplay bot plays for H hours; live objects and managed heap written every minute
+                  (--monkey: the monkey plays instead; --leaves: with its reloads and quits)
         """;
 
     public static int Main(string[] args)
@@ -35,6 +42,9 @@ public static class Program
                 "fuzz" => Fuzz(options.Allow("count", "seed", "from", "kind", "seconds")),
                 "save-loop" => SaveLoop.Run(options.Allow("data-dir", "max-saves").Text("data-dir") ?? throw new UsageException("--data-dir is needed"), options.Int("max-saves", int.MaxValue)),
                 "crash-save" => CrashSaves(options.Allow("count", "seed")),
+                "monkey" => MonkeyRun(options.Allow("minutes", "seed")),
+                "determinism" => DeterminismRun(options.Allow("minutes", "seed")),
+                "soak" => SoakRun(options.Allow("hours", "seed", "csv", "monkey", "leaves")),
                 _ => Fail("unknown command " + args[0]),
             };
         }
@@ -61,6 +71,107 @@ public static class Program
         Console.Error.WriteLine(message);
         Console.Error.WriteLine(Usage);
         return 2;
+    }
+
+    private static int SoakRun(Options o)
+    {
+        double hours = o.Float("hours", 10f);
+        int seed = o.Int("seed", 1);
+        string csv = o.Text("csv") ?? "soak.csv";
+        bool autoplay = o.Text("monkey") == null;
+
+        using var dir = new ScratchFolder("soak");
+        using var file = new StreamWriter(csv);
+        file.WriteLine(SoakReport.CsvHeader);
+        Console.WriteLine($"soak: {hours} h, seed {seed}, scene {ProofScene.Name}, driver {(autoplay ? "autoplay" : "monkey")}, samples to {csv}");
+        var clock = Stopwatch.StartNew();
+        var stderr = Console.Error;
+        Console.SetError(TextWriter.Null);
+        SoakReport report;
+        try
+        {
+            report = Soak.Run(seed, hours * 60, dir.Path, autoplay, o.Text("leaves") != null, sample =>
+            {
+                file.WriteLine(SoakReport.CsvLine(sample));
+                file.Flush();
+                if (sample.Minute % 30 == 0) Console.WriteLine($"  {SoakReport.CsvLine(sample)}  ({clock.Elapsed.TotalSeconds:F0} s)");
+            });
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+
+        foreach (int from in new[] { 1, 60 })
+        {
+            var t = report.Trend(from);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  from minute {from} ({t.Count} game-scene samples): objects {t.ObjectsPerHour:+0.0;-0.0} per hour (spread {t.ObjectSpread}), heap {t.HeapMbPerHour:+0.00;-0.00} MB per hour (spread {t.HeapSpreadMb:F2} MB)"));
+        }
+
+        foreach (var p in report.Problems) Console.WriteLine("FAIL " + p);
+        Console.WriteLine($"soak: {report.Samples.Count} samples, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:F1} s");
+        return report.Problems.Count == 0 ? 0 : 1;
+    }
+
+    private static int DeterminismRun(Options o)
+    {
+        double minutes = o.Float("minutes", 10f);
+        int seed = o.Int("seed", 1);
+        Console.WriteLine($"determinism: {minutes} min twice, seed {seed}, scene {ProofScene.Name}");
+        var clock = Stopwatch.StartNew();
+        var stderr = Console.Error;
+        Console.SetError(TextWriter.Null);
+        DeterminismReport report;
+        List<string> restore;
+        string first, second;
+        try
+        {
+            report = Determinism.TwoRuns(seed, minutes * 60);
+            restore = Determinism.SaveRestoreSave(seed, minutes * 60, out first, out second);
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+
+        Console.WriteLine($"  after the run: {report.Summary}");
+        Console.WriteLine($"  state hashes {report.FirstHash:X16} and {report.SecondHash:X16} over {report.Lines} lines" +
+            (report.Same ? ", the same" : $", first differing at {report.DivergedAt} s: {report.FirstDifference}"));
+        Console.WriteLine($"  saved:    {first}");
+        Console.WriteLine($"  restored: {second}");
+        Console.WriteLine(restore.Count == 0 ? "  the record saved again after a restore holds the same values" : "FAIL restore: " + string.Join("; ", restore));
+        Console.WriteLine($"determinism: {(report.Same && restore.Count == 0 ? "passed" : "FAILED")}, {clock.Elapsed.TotalSeconds:F1} s");
+        return report.Same && restore.Count == 0 ? 0 : 1;
+    }
+
+    private static int MonkeyRun(Options o)
+    {
+        double minutes = o.Float("minutes", 60f);
+        int seed = o.Int("seed", 1);
+        using var dir = new ScratchFolder("monkey");
+        Console.WriteLine($"monkey: {minutes} min, seed {seed}, scene {ProofScene.Name}");
+        var clock = Stopwatch.StartNew();
+        var stderr = Console.Error;
+        Console.SetError(TextWriter.Null);
+        using var monkey = new Monkey(seed, dir.Path);
+        try
+        {
+            for (double done = 0; done < minutes && monkey.Report.Problems.Count == 0; done += 1)
+            {
+                monkey.Run(Math.Min(1.0, minutes - done) * 60.0);
+                if ((int)(done + 1) % 5 == 0) Console.WriteLine($"  {monkey.Report}");
+            }
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+
+        Console.WriteLine($"monkey: {monkey.Report}, {clock.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine("  buttons: " + string.Join(", ", monkey.Report.ButtonsPressed.Order(StringComparer.Ordinal)));
+        foreach (var p in monkey.Report.Problems) Console.WriteLine("FAIL " + p);
+        return monkey.Report.Problems.Count == 0 ? 0 : 1;
     }
 
     private static int CrashSaves(Options o)

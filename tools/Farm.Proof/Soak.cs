@@ -1,0 +1,103 @@
+using System.Globalization;
+
+namespace Farm.Proof;
+
+/// <summary>One sample of a soak: taken once a minute of host time, after a few seconds without input so flights land.</summary>
+/// <param name="RootEntries">Entries of the scenes' root lists (live roots, plus whatever the engine failed to take out).</param>
+public readonly record struct SoakSample(int Minute, double HostSeconds, double GameSeconds, int Scene, int Objects, int RootEntries, long HeapBytes, int Launches);
+
+/// <summary>The samples of a soak and whether they stayed flat.</summary>
+public sealed class SoakReport
+{
+    public List<SoakSample> Samples { get; } = new();
+
+    public List<string> Problems { get; } = new();
+
+    public string Driver = "";
+
+    /// <summary>
+    /// Growth per hour (least squares) of live objects and heap over the game-scene samples from
+    /// <paramref name="fromMinute"/> on, and the spread of each (largest minus smallest).
+    /// </summary>
+    public (double ObjectsPerHour, int ObjectSpread, double HeapMbPerHour, double HeapSpreadMb, int Count) Trend(int fromMinute)
+    {
+        var s = Samples.Where(x => x.Minute >= fromMinute && x.Scene == AppScenes.Game).ToList();
+        if (s.Count < 2) return (0, 0, 0, 0, s.Count);
+        double Slope(Func<SoakSample, double> y)
+        {
+            double mx = s.Average(x => x.HostSeconds), my = s.Average(y);
+            double num = s.Sum(x => (x.HostSeconds - mx) * (y(x) - my)), den = s.Sum(x => (x.HostSeconds - mx) * (x.HostSeconds - mx));
+            return den == 0 ? 0 : num / den * 3600.0;
+        }
+
+        return (Slope(x => x.Objects), s.Max(x => x.Objects) - s.Min(x => x.Objects),
+            Slope(x => x.HeapBytes / 1048576.0), (s.Max(x => x.HeapBytes) - s.Min(x => x.HeapBytes)) / 1048576.0, s.Count);
+    }
+
+    public static string CsvHeader => "minute,host_seconds,game_seconds,scene,live_objects,root_entries,managed_heap_bytes,launches";
+
+    public static string CsvLine(SoakSample x) => string.Create(CultureInfo.InvariantCulture,
+        $"{x.Minute},{x.HostSeconds:F1},{x.GameSeconds:F1},{x.Scene},{x.Objects},{x.RootEntries},{x.HeapBytes},{x.Launches}");
+}
+
+/// <summary>
+/// A long run of play, driven by the game's autoplay bot or by the monkey (without reloads and quits unless asked).
+/// Once a minute the host's input rests for <see cref="SettleSeconds"/> (the bot plays on), then the live scene
+/// objects and the managed heap (after a full collection) are sampled.
+/// </summary>
+public static class Soak
+{
+    public const double SettleSeconds = 3.0;
+
+    public static SoakReport Run(int seed, double minutes, string dataDir, bool autoplay = true, bool leaves = false, Action<SoakSample>? sampled = null)
+    {
+        var report = new SoakReport { Driver = autoplay ? "autoplay" : "monkey" };
+        var flags = autoplay ? new HashSet<string> { AutoPlayer.Flag } : new HashSet<string>();
+        if (autoplay)
+        {
+            // A returning player: the bot plays the game scene and never sees the first launch's privacy page.
+            var settings = new SettingsStore(dataDir);
+            settings.SetInt(PrivacyPolicyManager.AcceptedKey, 1);
+            settings.Save();
+        }
+
+        using var monkey = new Monkey(seed, dataDir, flags) { Leaves = leaves };
+        int launches = 1;
+        for (int minute = 1; minute <= minutes && monkey.Report.Problems.Count == 0; minute++)
+        {
+            if (autoplay) Rest(monkey, 60.0 - SettleSeconds);
+            else monkey.Run(60.0 - SettleSeconds);
+            launches = 1 + monkey.Report.Quits;
+            Rest(monkey, SettleSeconds);
+            var engine = monkey.Game.Engine;
+            var sample = new SoakSample(minute, monkey.Report.HostSeconds, monkey.Report.GameSeconds, engine.Scenes.Active.BuildIndex,
+                StateDigest.CountObjects(engine), StateDigest.CountRootEntries(engine), GC.GetTotalMemory(forceFullCollection: true), launches);
+            report.Samples.Add(sample);
+            sampled?.Invoke(sample);
+        }
+
+        report.Problems.AddRange(monkey.Report.Problems);
+        return report;
+    }
+
+    /// <summary>Runs frames with every input released.</summary>
+    private static void Rest(Monkey monkey, double seconds)
+    {
+        var g = monkey.Game;
+        g.PointerHeld = false;
+        g.RightHeld = false;
+        g.Held.Clear();
+        int frames = (int)Math.Round(seconds / g.FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            float scale = g.Engine.Time.TimeScale;
+            g.RunFrame();
+            monkey.Report.Frames++;
+            monkey.Report.HostSeconds += g.FrameTime;
+            monkey.Report.GameSeconds += g.FrameTime * scale;
+        }
+
+        if (Invariants.FirstError(g.Engine) is { } e) monkey.Report.Problems.Add("logged: " + e);
+        else if (Invariants.Check(g.Engine, needGame: g.GameRunning) is { } broken) monkey.Report.Problems.Add(broken);
+    }
+}
