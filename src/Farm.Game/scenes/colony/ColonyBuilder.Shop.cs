@@ -1,0 +1,126 @@
+namespace Farm;
+
+public sealed partial class ColonyBuilder
+{
+    /// <summary>How far in front of its stand a shelf's customers stand.</summary>
+    private const float ShopperDistance = 2.1f;
+
+    private static readonly Color[] CounterColours = { Color.Hex("#3CC7B4"), Color.Hex("#FF8A3D") };
+
+    /// <summary>
+    /// A shelf in the market: the tiered stand (content, facing the street) with its display slots, and in front of it
+    /// the shop: the body customers walk to (tagged "Shelf", facing the stand), whose trigger volume also takes the
+    /// deliveries of the player and the shippers.
+    /// </summary>
+    private void ShelfStand(GameObject content, Goods goods)
+    {
+        var p = Data.Product(goods.productName)!;
+        var c = content.Transform;
+        var slots = new List<GameObject>();
+        var stand = ShopModels.Shelf(c, Vector3.Zero, 0f, p.Main, 3, 4, slots);
+
+        var shop = Shapes.Group(c, goods.productName + " shop", new Vector3(0f, 0f, ShopperDistance), 180f);
+        shop.Tag = "Shelf";
+        var zone = shop.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Center = new Vector3(0f, 1f, 0.6f);
+        zone.Size = new Vector3(3f, 2f, 3f);
+        var shelf = shop.AddComponent<Shelf>();
+        shelf.productNeeded = goods.id;
+        shelf.productToShow = goods;
+        shelf.pos = slots.ToArray();
+        shelf.matPlace = Deposit(stand.Transform, new Vector3(0f, 1.2f, 0f), 1);
+        shop.AddComponent<AreaInfo>().shelf = shelf;
+
+        var label = Ui.WorldText(stand.Transform, "Count", "x0", new Vector3(0f, 2.25f, -0.25f), 0.55f, Color.White, GameFonts.EnglishOutline);
+        label.OutlineColor = Paint.Darker(p.Main, 0.5f);
+        var count = label.GameObject.AddComponent<shelfNumbers>();
+        count.text = label;
+        count.shelf = shelf;
+        var badge = Shapes.Group(stand.Transform, "Badge", new Vector3(0f, 1.55f, -0.3f));
+        badge.Transform.LocalScale = new Vector3(0.9f);
+        ItemModels.Build(badge.Transform, p.Item, p.Main, p.Accent);
+        Solid(c, new Vector3(0f, 0f, -0.1f), new Vector3(2.6f, 1.4f, 1.6f));
+    }
+
+    /// <summary>
+    /// Checkout <paramref name="index"/>: the counter (tagged "Cashier" while open) with its line places, the work place
+    /// behind it where a clerk or the player stands, and its cash pile. The first stands in the world from the start;
+    /// the second is the content of its entry.
+    /// </summary>
+    private Cashier Checkout(int index, GameObject? content)
+    {
+        var at = ColonyLayout.Counters[index];
+        var parent = content?.Transform ?? ModelBuilder.Root(_s, "Checkout " + (index + 1)).Transform;
+        var counterAt = content == null ? at : Vector3.Zero;
+
+        var counter = Shapes.Group(parent, "Counter " + (index + 1), counterAt);
+        counter.Transform.Position = at;
+        counter.Transform.Rotation = Shapes.Yaw(180f);
+        ShopModels.Counter(counter.Transform, Vector3.Zero, 0f, CounterColours[index % CounterColours.Length]);
+        var body = counter.AddComponent<BoxCollider>();
+        body.IsTrigger = true;
+        body.Center = new Vector3(0f, 1f, 1.7f);
+        body.Size = new Vector3(2.4f, 2f, 1.6f);
+        Solid(parent, Vector3.Zero, new Vector3(2.8f, 1.1f, 1.2f)).Transform.Position = at;
+
+        var places = ColonyLayout.LinePlacesOf(index);
+        var line = new GameObject[places.Length];
+        var queue = Shapes.Group(parent, "Line " + (index + 1)).Transform;
+        queue.Position = Vector3.Zero;
+        for (int i = 0; i < places.Length; i++)
+        {
+            line[i] = Shapes.Group(queue, "LinePos" + i);
+            line[i].Transform.Position = places[i];
+            line[i].Transform.Rotation = Shapes.Yaw(i < places.Length - 1 ? Heading(places[i + 1], places[i]) : 0f);
+            Shapes.Box(line[i].Transform, new Vector3(0f, 0.02f, 0f), new Vector3(0.9f, 0.02f, 0.9f), Material.Solid(Color.Hex("#FFFFFF").WithAlpha(0.35f)), "Spot");
+        }
+
+        var cashier = counter.AddComponent<Cashier>();
+        cashier.linePos = line;
+        cashier.moneyPrefab = TownTemplates.CashBundle;
+        var audio = counter.AddComponent<AudioSource>();
+        audio.Clip = SoundSlots.Counter;
+        audio.PlayOnAwake = false;
+        cashier.audioSource = audio;
+
+        var pile = TownTemplates.CashPile(_s, "MoneyPile " + (index + 1), at + ColonyLayout.CashPileOffset, 20, parent);
+        pile.Transform.Position = at + ColonyLayout.CashPileOffset;
+        PadModels.ZoneBorder(pile.Transform, "Border", new Vector2(1.9f, 1.5f), new Vector3(0f, 0.04f, 0f), Paint.Gold);
+        cashier.moneyPile = pile;
+
+        var work = Shapes.Group(parent, "CashierWorkPlace " + (index + 1));
+        work.Transform.Position = at + ColonyLayout.WorkPlaceOffset;
+        var zone = work.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Center = new Vector3(0f, 1f, 0f);
+        zone.Size = new Vector3(1.8f, 2f, 1.4f);
+        PadModels.ZoneBorder(work.Transform, "Border", new Vector2(1.7f, 1.3f), new Vector3(0f, 0.05f, 0f), Color.Hex("#FFFFFF"));
+        work.AddComponent<CashierWorkPlace>().cashier = cashier;
+        Interact(work, noMoney: true);
+
+        _counters.Add(cashier);
+        return cashier;
+    }
+
+    /// <summary>A clerk in an apron standing at counter <paramref name="counter"/>'s work place: a body tagged "Farmer".</summary>
+    private void CashierWorker(GameObject content, int counter)
+    {
+        var at = ColonyLayout.Counters[counter] + ColonyLayout.WorkPlaceOffset;
+        content.Transform.Position = at;
+        content.Transform.Rotation = Shapes.Yaw(180f);
+        var clerk = Shapes.Group(content.Transform, "Cashier");
+        clerk.Tag = "Farmer";
+        var figure = PeopleModels.Person(clerk.Transform, "Model", PeopleModels.Cashier);
+        clerk.AddComponent<MovingBody>();
+        var body = clerk.AddComponent<CapsuleCollider>();
+        body.IsTrigger = true;
+        body.Center = new Vector3(0f, 1f, 0f);
+        body.Radius = 0.4f;
+        body.Height = 2f;
+        if (counter < _counters.Count) _counters[counter].cashierAnimator = figure.Animator;
+    }
+
+    /// <summary>Heading in degrees from <paramref name="from"/> towards <paramref name="to"/> on the ground.</summary>
+    private static float Heading(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180f / MathF.PI;
+}

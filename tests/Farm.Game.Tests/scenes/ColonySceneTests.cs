@@ -1,0 +1,141 @@
+namespace Farm.Game.Tests.Scenes;
+
+/// <summary>
+/// The colony as the game sees it: the scene contract the components look for, the unlock order's shape, every
+/// product with one pile and one shelf once everything is open, and play that runs on without an exception.
+/// </summary>
+public sealed class ColonySceneTests
+{
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("Center")]
+    [InlineData("SweetHome")]
+    [InlineData("Cashier")]
+    [InlineData("MoneyPile")]
+    [InlineData("Unlock")]
+    [InlineData("MainUI")]
+    [InlineData("MainUI2")]
+    public void A_new_colony_shows_the_tags_the_game_looks_for(string tag)
+    {
+        using var stage = new ColonyStage();
+
+        Assert.NotNull(stage.Engine.FindWithTag(tag));
+    }
+
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("PlayerWithCar")]
+    [InlineData(AnimationEvents.PlayerModel)]
+    public void The_named_bodies_exist(string name)
+    {
+        using var stage = new ColonyStage();
+
+        Assert.NotNull(stage.Engine.Find(name));
+    }
+
+    [Fact]
+    public void The_unlock_order_is_long_and_every_entry_has_content_and_a_pad_tagged_Unlock()
+    {
+        using var stage = new ColonyStage();
+        var order = stage.Game.unlockOrder;
+
+        Assert.True(order.Length >= 40, $"{order.Length} entries");
+        foreach (var entry in order)
+        {
+            Assert.True(entry.Transform.ChildCount >= 2, entry.Name);
+            var pad = entry.Transform.GetChild(1).GameObject;
+            Assert.Equal("Unlock", pad.Tag);
+            Assert.Same(entry.Transform.GetChild(0).GameObject, pad.GetComponent<Unlock>()!.unlock);
+        }
+
+        // A new game: only the entry on sale is reachable, its content hidden until paid.
+        Assert.True(order[0].ActiveSelf);
+        Assert.False(order[0].Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.All(order.Skip(1), e => Assert.False(e.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_focus_view_waits_inactive_and_the_unlock_all_pad_is_placed_only_in_development()
+    {
+        using var plain = new ColonyStage();
+        Assert.Null(plain.Engine.FindObjectOfType<UnlockAll>(includeInactive: true));
+        var focus = plain.Engine.FindObjectOfType<FocusCamera>()!.virtualCamera!;
+        Assert.Equal("FocusCamera", focus.GameObject.Tag);
+        Assert.False(focus.GameObject.ActiveSelf);
+
+        using var dev = new ColonyStage(dev: true);
+        Assert.NotNull(dev.Engine.FindObjectOfType<UnlockAll>());
+    }
+
+    [Fact]
+    public void Piles_shelves_and_upgrade_lines_open_in_product_id_order_along_the_unlock_order()
+    {
+        using var stage = new ColonyStage();
+        int piles = 0, shelves = 0, lines = 0;
+        foreach (var entry in stage.Game.unlockOrder)
+        {
+            foreach (var pile in Under<Stack>(entry)) Assert.Equal(++piles, pile.productToShow!.id);
+            foreach (var shelf in Under<Shelf>(entry)) Assert.Equal(++shelves, shelf.productNeeded);
+            if (entry.GetComponent<LevelMangament>() is { } line) Assert.Equal(++lines, line.goods!.id);
+        }
+
+        int products = ColonyData.LoadDefault().Products.Count;
+        Assert.Equal(products, piles);
+        Assert.Equal(products, shelves);
+        Assert.Equal(products, lines);
+    }
+
+    [Fact]
+    public void With_everything_open_each_product_has_one_pile_one_shelf_and_a_producer_and_the_save_lists_line_up()
+    {
+        using var stage = new ColonyStage(dev: true);
+        stage.Teleport(ColonyLayout.UnlockAllSpot);
+        stage.Run(3f);
+        int products = ColonyData.LoadDefault().Products.Count;
+
+        Assert.True(stage.Game.OrderFinished());
+        var piles = stage.Engine.FindObjectsOfType<Stack>().Select(s => s.productToShow!.id).Order();
+        var shelves = stage.Engine.FindObjectsOfType<Shelf>().Select(s => s.productNeeded).Order();
+        var made = stage.Engine.FindObjectsOfType<FarmSlot>().Select(f => f.productID).ToHashSet();
+        Assert.Equal(Enumerable.Range(1, products), piles);
+        Assert.Equal(Enumerable.Range(1, products), shelves);
+        Assert.Equal(Enumerable.Range(1, products).ToHashSet(), made);
+        Assert.All(stage.Engine.FindObjectsOfType<FarmSlot>(), f => Assert.Contains(f.GameObject.Tag, new[] { "Farm", "Farm2", "Farm3" }));
+
+        var record = new GameData(stage.Game);
+        Assert.Equal(products, record.stackNumbers.Count);
+        Assert.Equal(products, record.productNumbers.Count);
+        Assert.Equal(products, record.levels.Count);
+    }
+
+    [Fact]
+    public void Every_worker_role_is_hired_somewhere_in_the_order()
+    {
+        using var stage = new ColonyStage();
+        var hands = stage.InEntries<AIController>();
+
+        Assert.Equal(new[] { "Farm", "Farm2", "Farm3" }, hands.Where(h => h.famer).Select(h => h.tagFarm).Order());
+        Assert.All(hands.Where(h => h.famer), h => Assert.Equal("Farmer", h.GameObject.Tag));
+        Assert.Contains(hands, h => h.shipper && h.GameObject.CompareTag("Shipper") && h.waitingSpot != null);
+        Assert.Equal(2, stage.Engine.FindObjectsOfType<Cashier>(includeInactive: true).Count);
+        Assert.All(stage.Engine.FindObjectsOfType<Cashier>(includeInactive: true), c => Assert.True(c.linePos.Length >= 15));
+    }
+
+    [Fact]
+    public void A_minute_of_play_by_the_bot_runs_without_an_exception_and_buys_the_first_entries()
+    {
+        using var stage = new ColonyStage(bot: true);
+
+        stage.Run(60f);
+
+        Assert.Empty(stage.Exceptions);
+        Assert.True(stage.Game.currentUnlocked >= 2, $"bought {stage.Game.currentUnlocked}");
+    }
+
+    private static List<T> Under<T>(GameObject entry) where T : class
+    {
+        var found = new List<T>();
+        entry.GetComponentsInChildren(found, includeInactive: true);
+        return found;
+    }
+}
