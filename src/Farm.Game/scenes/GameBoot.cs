@@ -2,8 +2,8 @@ namespace Farm;
 
 /// <summary>
 /// The game's start-up hook, found by the desktop host: registers the loading bar, the privacy page and the
-/// game, and loads the loading bar. "--scene core" opens the game-core test colony instead of the goods loop;
-/// "--showcase N" shows page N of the model builders.
+/// game (the colony), and loads the loading bar. "--scene core" opens the game-core test colony and
+/// "--scene logistics" the goods-loop one instead; "--showcase N" shows page N of the model builders.
 /// </summary>
 public static class GameBoot
 {
@@ -16,7 +16,10 @@ public static class GameBoot
             return;
         }
 
-        Action<Scene> game = engine.Options.Flags.Contains("scene=core") ? CoreTestScene.Build : LogisticsTestScene.Build;
+        var flags = engine.Options.Flags;
+        Action<Scene> game = flags.Contains("scene=core") ? CoreTestScene.Build
+            : flags.Contains("scene=logistics") ? LogisticsTestScene.Build
+            : ColonyScene.Build;
         AppScenes.Register(engine, game);
     }
 }
