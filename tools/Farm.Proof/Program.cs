@@ -106,13 +106,16 @@ public static class Program
         {
             var t = report.Trend(from);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  from minute {from} ({t.Count} game-scene samples): objects {t.ObjectsPerHour:+0.0;-0.0} per hour (spread {t.ObjectSpread}), heap {t.HeapMbPerHour:+0.00;-0.00} MB per hour (spread {t.HeapSpreadMb:F2} MB)"));
+                $"  from minute {from} ({t.Count} game-scene samples): objects {Signed(t.ObjectsPerHour, "F1")} per hour (spread {t.ObjectSpread}), heap {Signed(t.HeapMbPerHour, "F2")} MB per hour (spread {t.HeapSpreadMb:F2} MB)"));
         }
 
         foreach (var p in report.Problems) Console.WriteLine("FAIL " + p);
         Console.WriteLine($"soak: {report.Samples.Count} samples, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:F1} s");
         return report.Problems.Count == 0 ? 0 : 1;
     }
+
+    private static string Signed(double value, string format) =>
+        (value >= 0 ? "+" : "") + value.ToString(format, CultureInfo.InvariantCulture);
 
     private static int DeterminismRun(Options o)
     {
