@@ -11,6 +11,10 @@ public sealed partial class AIController
     /// <summary>The waiting clock of a customer that has given up on shopping.</summary>
     public const float GiveUpTime = 21f;
 
+    // The waiting clock sums frame times while the 2-s waits run on the engine's clock; their rounding must not leave
+    // the 20 s a hair short, or the give-up at 21 s would come before the customer chooses again.
+    private const float ClockSlack = 1e-3f;
+
     private void CustomerRules()
     {
         if ((stayTimer >= GiveUpTime || shopsPassed.Count >= 3) && !goHome && !HaveItem)
@@ -70,7 +74,7 @@ public sealed partial class AIController
     public IEnumerator<Wait> WaitForShop(Shelf shelf, bool first)
     {
         waiting = true;
-        while (shelf.currentQuantity == 0 && stayTimer < WaitLimit && (cart?.inCart ?? 0) == 0)
+        while (shelf.currentQuantity == 0 && !WaitedOut && (cart?.inCart ?? 0) == 0)
         {
             if (CheckCompletePath() || first)
             {
@@ -82,11 +86,13 @@ public sealed partial class AIController
         }
 
         waiting = false;
-        if (stayTimer < WaitLimit) yield break;
+        if (!WaitedOut) yield break;
 
         stayTimer = 0f;
         ChooseAgain();
     }
+
+    private bool WaitedOut => stayTimer >= WaitLimit - ClockSlack;
 
     private void ChooseAgain()
     {
