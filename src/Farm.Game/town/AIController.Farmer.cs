@@ -85,6 +85,9 @@ public sealed partial class AIController
     public void WorkFarm()
     {
         if (working || currentWorkingFarms.Count == 0 || harvesting || takingMat) return;
+        // Items of a running hand-off are still listed as carried although a slot already has them; choosing by them
+        // would send the worker empty-handed to a slot it can never plant.
+        if (cart != null && cart.taking) return;
         var c = currentWorkingFarms[Random.Range(0, currentWorkingFarms.Count)];
         if (!c.Alive() || c.workingFarmer != null) return;
 

@@ -1,0 +1,209 @@
+namespace Farm.Game.Tests;
+
+public sealed class WorkerTests : IDisposable
+{
+    private static readonly Goods Seed = CustomerTown.NewGoods(5);
+    private static readonly Goods Corn = CustomerTown.NewGoods(1);
+    private static readonly Goods Ore = CustomerTown.NewGoods(7);
+    private static readonly Goods Iron = CustomerTown.NewGoods(8);
+
+    private CustomerTown? _town;
+
+    public void Dispose() => _town?.Dispose();
+
+    private CustomerTown Town(Action<CustomerTown> build)
+    {
+        _town = new CustomerTown(build);
+        return _town;
+    }
+
+    /// <summary>Runs until the worker's first fetch is over and reports the most items it carried at once.</summary>
+    private static int FirstTrip(CustomerTown town, AIController worker, float seconds)
+    {
+        int most = 0;
+        bool fetched = false;
+        town.RunUntil(() =>
+        {
+            var cart = worker.cart!;
+            most = Math.Max(most, cart.cart.Count);
+            fetched |= cart.taking;
+            return fetched && !cart.taking;
+        }, seconds);
+        return most;
+    }
+
+    [Theory]
+    [InlineData(12, 3)]
+    [InlineData(2, 2)]
+    public void For_three_fields_waiting_for_a_material_a_worker_fetches_three_units_in_one_trip_and_plants_them_one_after_another(int slots, int trip)
+    {
+        Stack seeds = null!;
+        var fields = new List<FarmSlot>();
+        AIController worker = null!;
+        var town = Town(t =>
+        {
+            seeds = t.Pile(new Vector3(-8f, 0f, 0f), Seed, 10);
+            for (int i = 0; i < 3; i++) fields.Add(t.Slot(new Vector3(-2f + 5f * i, 0f, 8f), Corn, null, new[] { Seed.id }));
+            worker = TownTestScene.FarmWorker(t.Scene, new Vector3(0f, 0f, -3f), slots: slots);
+        });
+
+        Assert.Equal(trip, FirstTrip(town, worker, 20f));
+        Assert.Equal(10 - trip, seeds.currentQuantity);
+
+        var planted = new List<FarmSlot>();
+        town.Watch(40f, () =>
+        {
+            foreach (var f in fields)
+            {
+                if (f.farmStatus == 1 && !planted.Contains(f)) planted.Add(f);
+            }
+        });
+        Assert.Equal(3, planted.Count);
+        Assert.Equal(7, seeds.currentQuantity);
+        Assert.Equal(0, worker.cart!.inCart);
+    }
+
+    [Fact]
+    public void A_machine_waiting_for_a_material_makes_the_worker_fetch_ten_units_and_load_them()
+    {
+        Stack ore = null!;
+        FarmSlot smelter = null!;
+        AIController worker = null!;
+        var town = Town(t =>
+        {
+            ore = t.Pile(new Vector3(-8f, 0f, 0f), Ore, 25);
+            smelter = t.Slot(new Vector3(6f, 0f, 6f), Iron, null, new[] { Ore.id }, machine: true, depositSlots: 10);
+            worker = TownTestScene.FarmWorker(t.Scene, new Vector3(0f, 0f, -3f), slots: 12);
+        });
+
+        Assert.Equal(10, FirstTrip(town, worker, 20f));
+        Assert.Equal(15, ore.currentQuantity);
+        Assert.True(town.RunUntil(() => smelter.matPlace!.currentQuantity == 10, 20f));
+        Assert.Equal(1, smelter.farmStatus);
+    }
+
+    [Fact]
+    public void A_worker_carrying_the_material_goes_straight_to_the_slot_without_fetching()
+    {
+        Stack seeds = null!;
+        FarmSlot field = null!;
+        AIController worker = null!;
+        var town = Town(t =>
+        {
+            seeds = t.Pile(new Vector3(-8f, 0f, 0f), Seed, 10);
+            field = t.Slot(new Vector3(6f, 0f, 6f), Corn, null, new[] { Seed.id });
+            worker = TownTestScene.FarmWorker(t.Scene, new Vector3(0f, 0f, -3f));
+        });
+        town.Load(worker.cart!, Seed, 1);
+
+        bool fetched = false;
+        town.Watch(14f, () => fetched |= worker.takingMat);
+        Assert.False(fetched);
+        Assert.Equal(1, field.farmStatus);
+        Assert.Equal(10, seeds.currentQuantity);
+        Assert.Equal(0, worker.cart!.inCart);
+    }
+
+    [Fact]
+    public void A_worker_plants_before_it_harvests_and_harvests_only_with_an_empty_stack()
+    {
+        Stack seeds = null!;
+        Stack corn = null!;
+        FarmSlot toPlant = null!;
+        FarmSlot ripe = null!;
+        AIController worker = null!;
+        var town = Town(t =>
+        {
+            seeds = t.Pile(new Vector3(-8f, 0f, 0f), Seed, 10);
+            corn = t.Pile(new Vector3(8f, 0f, 0f), Corn, 0);
+            toPlant = t.Slot(new Vector3(-4f, 0f, 8f), Corn, corn, new[] { Seed.id });
+            ripe = t.Slot(new Vector3(4f, 0f, 8f), Corn, corn, new[] { Seed.id });
+            ripe.farmStatus = 2;
+            worker = TownTestScene.FarmWorker(t.Scene, new Vector3(0f, 0f, -3f));
+        });
+
+        float plantedAt = float.NaN;
+        float harvestedAt = float.NaN;
+        bool carriedWhileHarvesting = false;
+        town.Watch(40f, () =>
+        {
+            if (toPlant.farmStatus == 1 && float.IsNaN(plantedAt)) plantedAt = town.Now;
+            if (ripe.farmStatus != 2 && float.IsNaN(harvestedAt)) harvestedAt = town.Now;
+            carriedWhileHarvesting |= worker.harvesting && worker.cart!.inCart > 0;
+        });
+
+        Assert.True(plantedAt < harvestedAt, $"planted at {plantedAt}, harvested at {harvestedAt}");
+        Assert.False(carriedWhileHarvesting);
+        Assert.Equal(2, corn.currentQuantity);
+        Assert.True(seeds.currentQuantity <= 9);
+    }
+
+    [Theory]
+    [InlineData(12, 10)]
+    [InlineData(4, 4)]
+    public void A_shipper_fetches_from_one_of_the_three_piles_whose_shelves_are_emptiest_and_delivers_to_the_shelf_of_its_load(int slots, int load)
+    {
+        int[] onShelves = { 90, 2, 80, 0, 1 };
+        var shelves = new List<Shelf>();
+        var piles = new List<Stack>();
+        AIController shipper = null!;
+        var town = Town(t =>
+        {
+            for (int i = 0; i < onShelves.Length; i++)
+            {
+                var goods = CustomerTown.NewGoods(10 + i);
+                piles.Add(t.Pile(new Vector3(-10f + 5f * i, 0f, 8f), goods, 100));
+                shelves.Add(t.Shop(new Vector3(-10f + 5f * i, 0f, -8f), goods, onShelves[i]));
+            }
+
+            var rest = t.Scene.CreateObject("Rest");
+            rest.Transform.Position = new Vector3(0f, 0f, -14f);
+            shipper = TownTestScene.Shipper(t.Scene, new Vector3(0f, 0f, 0f), rest, slots);
+        });
+
+        var fetchedFrom = new List<int>();
+        int most = 0;
+        town.Watch(90f, () =>
+        {
+            most = Math.Max(most, shipper.cart!.cart.Count);
+            for (int i = 0; i < piles.Count; i++)
+            {
+                int taken = 100 - piles[i].currentQuantity - CountOf(fetchedFrom, i) * load;
+                if (taken >= load) fetchedFrom.Add(i);
+            }
+        });
+
+        Assert.True(fetchedFrom.Count >= 4, $"{fetchedFrom.Count} trips");
+        // Shelves 1, 3 and 4 hold 2, 0 and 1: after the deliveries of this run they stay below 80 and 90.
+        foreach (int i in fetchedFrom) Assert.Contains(i, new[] { 1, 3, 4 });
+        Assert.True(new HashSet<int>(fetchedFrom).Count > 1);
+        Assert.Equal(load, most);
+        Assert.Equal(90, shelves[0].currentQuantity);
+        Assert.Equal(80, shelves[2].currentQuantity);
+        int delivered = shelves[1].currentQuantity - 2 + shelves[3].currentQuantity + shelves[4].currentQuantity - 1;
+        Assert.InRange(delivered, (fetchedFrom.Count - 1) * load, fetchedFrom.Count * load);
+    }
+
+    [Fact]
+    public void With_nothing_to_ship_the_shipper_waits_at_its_spot()
+    {
+        AIController shipper = null!;
+        GameObject rest = null!;
+        var town = Town(t =>
+        {
+            var goods = CustomerTown.NewGoods(10);
+            t.Pile(new Vector3(-6f, 0f, 8f), goods, 0);
+            t.Shop(new Vector3(6f, 0f, -8f), goods, 0);
+            rest = t.Scene.CreateObject("Rest");
+            rest.Transform.Position = new Vector3(5f, 0f, 2f);
+            shipper = TownTestScene.Shipper(t.Scene, new Vector3(0f, 0f, 0f), rest);
+        });
+
+        town.Run(12f);
+        Assert.Same(rest, shipper.destination);
+        Assert.True(Vector3.Distance(rest.Transform.Position, shipper.Transform.Position) < 0.5f);
+        Assert.False(shipper.takingMat);
+    }
+
+    private static int CountOf(List<int> list, int value) => list.FindAll(v => v == value).Count;
+}
