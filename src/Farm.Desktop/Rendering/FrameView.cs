@@ -18,6 +18,10 @@ internal struct FrameView
     public bool Mirrored;
     public ViewFrustum Frustum;
 
+    /// <summary>Pixels per world unit at unit distance (perspective) or at any distance (orthographic).</summary>
+    public float Focal;
+    public bool IsPerspective;
+
     public static FrameView From(Matrix4x4 view, Matrix4x4 projection, Vector2 screen)
     {
         var v = new FrameView { View = view, Projection = projection, ViewProjection = view * projection, Screen = screen };
@@ -31,6 +35,8 @@ internal struct FrameView
             + view.M13 * (view.M21 * view.M32 - view.M22 * view.M31);
         v.Mirrored = det3 < 0f;
         v.Frustum = ViewFrustum.From(v.ViewProjection);
+        v.Focal = MathF.Abs(projection.M22) * screen.Y * 0.5f;
+        v.IsPerspective = projection.M34 != 0f;
         return v;
     }
 
@@ -52,6 +58,14 @@ internal struct FrameView
             0, f, 0, 0,
             0, 0, (far + near) / (near - far), -1,
             0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    /// <summary>On-screen size, in pixels, of one world unit at <paramref name="point"/>.</summary>
+    public readonly float PixelsPerUnit(Vector3 point)
+    {
+        if (!IsPerspective) return Focal;
+        float depth = Vector3.Dot(point - Eye, Forward);
+        return Focal / MathF.Max(depth, 1e-3f);
     }
 
     /// <summary>Screen pixel position of a world point (top-left origin) and its distance along the view; false behind the camera.</summary>

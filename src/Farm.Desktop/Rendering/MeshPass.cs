@@ -19,7 +19,8 @@ internal sealed unsafe class MeshPass
     private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly Dictionary<(int MeshId, EngineMaterial Material), Batch> _batches = new();
     private readonly List<Batch> _activeBatches = new();
-    private readonly List<(float Depth, MeshRenderer Renderer)> _transparent = new();
+    private readonly List<(float Depth, MeshRenderer Renderer, EngineMesh Mesh)> _transparent = new();
+    private readonly LevelOfDetail _lod = new();
     private Matrix4x4[] _shadows = new Matrix4x4[64];
     private int _shadowCount;
 
@@ -77,22 +78,23 @@ internal sealed unsafe class MeshPass
             if (!r.Visible) continue;
             var world = r.Transform.LocalToWorld;
             if (r.CastShadow) AddShadow(r, world, camera);
-            if (!InView(r.Mesh, world, camera.Frustum))
+            if (!InView(r.Mesh, world, camera.Frustum, out var centre, out float largest))
             {
                 Culled++;
                 continue;
             }
 
+            var mesh = _lod.Pick(r.Mesh, 0.5f * largest * camera.PixelsPerUnit(centre));
             if (r.Material.IsTransparent)
             {
-                _transparent.Add((Vector3.DistanceSquared(world.Translation, camera.Eye), r));
+                _transparent.Add((Vector3.DistanceSquared(world.Translation, camera.Eye), r, mesh));
                 continue;
             }
 
-            var key = (r.Mesh.Id, r.Material);
+            var key = (mesh.Id, r.Material);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch { Mesh = r.Mesh, Material = r.Material };
+                batch = new Batch { Mesh = mesh, Material = r.Material };
                 _batches.Add(key, batch);
             }
 
@@ -126,14 +128,18 @@ internal sealed unsafe class MeshPass
         Rlgl.SetCullFace(RlCullFaceBack);
     }
 
-    /// <summary>Whether the mesh's bounding sphere, placed by <paramref name="world"/>, reaches into the view.</summary>
-    private static bool InView(EngineMesh mesh, in Matrix4x4 world, in ViewFrustum frustum)
+    /// <summary>
+    /// Whether the mesh's bounding sphere, placed by <paramref name="world"/>, reaches into the view; also its centre and
+    /// the longest of the world's axes (a unit primitive's size in the world).
+    /// </summary>
+    private static bool InView(EngineMesh mesh, in Matrix4x4 world, in ViewFrustum frustum, out Vector3 centre, out float largest)
     {
         var g = mesh.Geometry;
-        var centre = Vector3.Transform((g.BoundsMin + g.BoundsMax) * 0.5f, world);
+        centre = Vector3.Transform((g.BoundsMin + g.BoundsMax) * 0.5f, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        float radius = (g.BoundsMax - g.BoundsMin).Length() * 0.5f * MathF.Sqrt(scale);
+        largest = MathF.Sqrt(scale);
+        float radius = (g.BoundsMax - g.BoundsMin).Length() * 0.5f * largest;
         return frustum.Intersects(centre, radius);
     }
 
@@ -171,8 +177,8 @@ internal sealed unsafe class MeshPass
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++)
         {
-            var r = _transparent[i].Renderer;
-            Raylib.DrawMesh(_meshes.Get(r.Mesh), _pipeline.For(r.Material, instanced: false), Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            var (_, r, mesh) = _transparent[i];
+            Raylib.DrawMesh(_meshes.Get(mesh), _pipeline.For(r.Material, instanced: false), Matrix4x4.Transpose(r.Transform.LocalToWorld));
             DrawCalls++;
             Drawn++;
         }

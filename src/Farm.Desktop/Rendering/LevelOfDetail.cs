@@ -1,0 +1,47 @@
+using EngineMesh = Farm.Platform.Mesh;
+
+namespace Farm.Desktop.Rendering;
+
+/// <summary>
+/// Coarser copies of the round primitives for objects that cover few pixels. A software rasteriser spends most of a
+/// busy frame on vertices and triangle set-up, one thread only, and a sphere a dozen pixels across looks the same with
+/// a third of the triangles. The copy drawn has the fewest segments whose outline strays from the true circle by at
+/// most <see cref="Tolerance"/> pixels; the finest copy has as many as the shared mesh, without its zero-area triangles.
+/// </summary>
+internal sealed class LevelOfDetail
+{
+    private static readonly int[] Steps = { 4, 6, 8, PrimitiveGeometry.Segments };
+    private readonly Dictionary<int, EngineMesh[]> _copies = new();
+    private readonly float[] _maxRadius = new float[Steps.Length];
+    private float _tolerance;
+
+    public LevelOfDetail() => Tolerance = 0.75f;
+
+    /// <summary>How far, in pixels, a coarse outline may stray from the round one.</summary>
+    public float Tolerance
+    {
+        get => _tolerance;
+        set
+        {
+            _tolerance = value;
+            // The middle of a chord of n segments lies r (1 - cos(pi / n)) inside the circle.
+            for (int i = 0; i < Steps.Length - 1; i++) _maxRadius[i] = value / (1f - MathF.Cos(MathF.PI / Steps[i]));
+            _maxRadius[^1] = float.PositiveInfinity;
+        }
+    }
+
+    /// <summary>The mesh to draw for <paramref name="mesh"/> whose round parts are <paramref name="radiusPixels"/> in radius on screen.</summary>
+    public EngineMesh Pick(EngineMesh mesh, float radiusPixels)
+    {
+        if (mesh.Shape == PrimitiveShape.Custom || !PrimitiveGeometry.IsRound(mesh.Shape)) return mesh;
+        int level = 0;
+        while (radiusPixels > _maxRadius[level]) level++;
+        if (!_copies.TryGetValue(mesh.Id, out var copies))
+        {
+            copies = new EngineMesh[Steps.Length];
+            _copies.Add(mesh.Id, copies);
+        }
+
+        return copies[level] ??= EngineMesh.FromGeometry($"{mesh.Name}/{Steps[level]}", PrimitiveGeometry.Build(mesh.Shape, mesh.Parameter, Steps[level]));
+    }
+}
