@@ -11,6 +11,9 @@ public static class SaveFuzz
     /// <summary>Game seconds played on each case: past the first three seconds, in which every object takes its saved value.</summary>
     public const float PlaySeconds = 4f;
 
+    /// <summary>Frames of 1/30 s: restores and saves do not depend on the frame rate, and the cases run twice as many.</summary>
+    public const float FrameTime = 1f / 30f;
+
     /// <summary>What went wrong with <paramref name="c"/>, or null when the game started, played and saved soundly.</summary>
     public static FuzzOutcome Run(FuzzCase c, float playSeconds = PlaySeconds)
     {
@@ -31,7 +34,7 @@ public static class SaveFuzz
 
     private static string? Play(string dataDir, int seed, float playSeconds, ref bool read)
     {
-        using var game = new ProofHost(new LaunchOptions { Seed = seed, DataDir = dataDir });
+        using var game = new ProofHost(new LaunchOptions { Seed = seed, DataDir = dataDir, FrameTime = FrameTime });
         int frames = (int)MathF.Ceiling(playSeconds / game.FrameTime);
         for (int i = 0; i < frames; i++)
         {

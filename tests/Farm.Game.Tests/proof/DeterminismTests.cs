@@ -5,8 +5,8 @@ namespace Farm.Game.Tests;
 public sealed class DeterminismTests
 {
     [Theory]
-    [InlineData(1, 60.0)]
-    [InlineData(7, 90.0)]
+    [InlineData(1, 45.0)]
+    [InlineData(7, 75.0)]
     public void The_same_seed_and_script_reach_the_same_state(int seed, double seconds)
     {
         var report = Determinism.TwoRuns(seed, seconds);

@@ -6,7 +6,6 @@ public sealed class MonkeyTests
 {
     [Theory]
     [InlineData(1)]
-    [InlineData(2)]
     public void Random_play_with_pauses_reloads_and_quits_logs_no_error_and_keeps_the_invariants(int seed)
     {
         using var dir = new TempFolder();

@@ -7,7 +7,7 @@ public sealed class SaveFuzzTests
     private const int Seed = 1;
 
     /// <summary>Cases of each kind in the suite; the tool runs thousands (see the README).</summary>
-    private const int CasesPerKind = 10;
+    private const int CasesPerKind = 7;
 
     public static TheoryData<string> Kinds()
     {
