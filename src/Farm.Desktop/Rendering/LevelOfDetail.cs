@@ -30,12 +30,18 @@ internal sealed class LevelOfDetail
         }
     }
 
-    /// <summary>The mesh to draw for <paramref name="mesh"/> whose round parts are <paramref name="radiusPixels"/> in radius on screen.</summary>
-    public EngineMesh Pick(EngineMesh mesh, float radiusPixels)
+    /// <summary>
+    /// The mesh to draw for <paramref name="mesh"/> whose round parts are <paramref name="radiusPixels"/> in radius on screen;
+    /// <paramref name="smooth"/> tells whether it is curved and large enough on screen to want light worked out per pixel.
+    /// </summary>
+    public EngineMesh Pick(EngineMesh mesh, float radiusPixels, out bool smooth)
     {
+        // Flat faces have one normal per face, which light per vertex carries exactly; custom meshes may be curved.
+        smooth = mesh.Shape is not (PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad or PrimitiveShape.Ring);
         if (mesh.Shape == PrimitiveShape.Custom || !PrimitiveGeometry.IsRound(mesh.Shape)) return mesh;
         int level = 0;
         while (radiusPixels > _maxRadius[level]) level++;
+        smooth &= level == Steps.Length - 1;
         if (!_copies.TryGetValue(mesh.Id, out var copies))
         {
             copies = new EngineMesh[Steps.Length];

@@ -5,20 +5,33 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Farm.Desktop.Rendering;
 
-/// <summary>The lit shaders (per object and per instance), the blob-shadow shader, and their uniforms.</summary>
+/// <summary>
+/// The lit shaders, per object and per instance: lit per vertex, plain or patterned, or lit per pixel for round parts
+/// large on screen; the blob-shadow shader; and their uniforms. Only patterned materials pay for the pattern per pixel.
+/// </summary>
 internal sealed unsafe class LitPipeline : IDisposable
 {
-    private readonly Program _single;
-    private readonly Program _instanced;
+    // Indexed by [instanced ? 1 : 0, kind]: plain, patterned, lit per pixel.
+    private readonly Program[,] _programs = new Program[2, 3];
     private readonly Shader _shadowShader;
     private RlMaterial _shadowMaterial;
 
     public LitPipeline()
     {
-        _single = new Program(Raylib.LoadShaderFromMemory(ShaderSources.SingleVertex, ShaderSources.LitFragment), instanced: false);
-        _instanced = new Program(Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex, ShaderSources.LitFragment), instanced: true);
+        string[] fragments = { ShaderSources.PlainFragment, ShaderSources.PatternFragment, ShaderSources.PixelFragment };
+        bool valid = true;
+        for (int i = 0; i < 2; i++)
+        {
+            for (int k = 0; k < fragments.Length; k++)
+            {
+                var vertex = i == 1 ? ShaderSources.InstancedVertex : ShaderSources.SingleVertex;
+                _programs[i, k] = new Program(Raylib.LoadShaderFromMemory(vertex, fragments[k]), instanced: i == 1);
+                valid &= _programs[i, k].Valid;
+            }
+        }
+
         _shadowShader = Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
-        if (!Raylib.IsShaderValid(_shadowShader) || !_single.Valid || !_instanced.Valid)
+        if (!Raylib.IsShaderValid(_shadowShader) || !valid)
             throw new InvalidOperationException("The lit shaders did not compile (OpenGL 3.3 is needed).");
         _shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shadowShader, "instanceTransform");
         _shadowMaterial = Raylib.LoadMaterialDefault();
@@ -31,15 +44,21 @@ internal sealed unsafe class LitPipeline : IDisposable
         var dir = Vector3.Normalize(direction);
         var light = new Vector3(color.R, color.G, color.B) * intensity;
         var amb = new Vector3(ambient.R, ambient.G, ambient.B) * ambientIntensity;
-        _single.SetLight(dir, light, amb);
-        _instanced.SetLight(dir, light, amb);
+        foreach (var p in _programs) p.SetLight(dir, light, amb);
     }
 
-    /// <summary>The raylib material that draws <paramref name="m"/>, with its uniforms set.</summary>
-    public RlMaterial For(EngineMaterial m, bool instanced) => (instanced ? _instanced : _single).Apply(m);
+    /// <summary>
+    /// The raylib material that draws <paramref name="m"/>, with its uniforms set; <paramref name="perPixel"/> lights each
+    /// pixel from the interpolated normal, for curved surfaces large on screen.
+    /// </summary>
+    public RlMaterial For(EngineMaterial m, bool instanced, bool perPixel = false)
+    {
+        int kind = perPixel ? 2 : m.Pattern != SurfacePattern.None ? 1 : 0;
+        return _programs[instanced ? 1 : 0, kind].Apply(m);
+    }
 
     /// <summary>The per-object material drawing a flat, unlit colour (sphere particles), without making a material value.</summary>
-    public RlMaterial Glow(EngineColor color) => _single.ApplyGlow(color);
+    public RlMaterial Glow(EngineColor color) => _programs[0, 0].ApplyGlow(color);
 
     public RlMaterial Shadow(float darkness)
     {
@@ -49,8 +68,7 @@ internal sealed unsafe class LitPipeline : IDisposable
 
     public void Dispose()
     {
-        _single.Dispose();
-        _instanced.Dispose();
+        foreach (var p in _programs) p.Dispose();
         Raylib.UnloadShader(_shadowShader);
     }
 

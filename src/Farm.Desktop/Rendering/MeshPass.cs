@@ -19,7 +19,7 @@ internal sealed unsafe class MeshPass
     private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly Dictionary<(int MeshId, EngineMaterial Material), Batch> _batches = new();
     private readonly List<Batch> _activeBatches = new();
-    private readonly List<(float Depth, MeshRenderer Renderer, EngineMesh Mesh)> _transparent = new();
+    private readonly List<(float Depth, MeshRenderer Renderer, EngineMesh Mesh, bool Smooth)> _transparent = new();
     private readonly LevelOfDetail _lod = new();
     private Matrix4x4[] _shadows = new Matrix4x4[64];
     private int _shadowCount;
@@ -53,6 +53,9 @@ internal sealed unsafe class MeshPass
     {
         public EngineMesh Mesh = null!;
         public EngineMaterial Material = null!;
+
+        /// <summary>Lit per pixel (the same for every frame, since it follows from the mesh drawn).</summary>
+        public bool Smooth;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
     }
@@ -84,17 +87,17 @@ internal sealed unsafe class MeshPass
                 continue;
             }
 
-            var mesh = _lod.Pick(r.Mesh, 0.5f * largest * camera.PixelsPerUnit(centre));
+            var mesh = _lod.Pick(r.Mesh, 0.5f * largest * camera.PixelsPerUnit(centre), out bool smooth);
             if (r.Material.IsTransparent)
             {
-                _transparent.Add((Vector3.DistanceSquared(world.Translation, camera.Eye), r, mesh));
+                _transparent.Add((Vector3.DistanceSquared(world.Translation, camera.Eye), r, mesh, smooth));
                 continue;
             }
 
             var key = (mesh.Id, r.Material);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch { Mesh = mesh, Material = r.Material };
+                batch = new Batch { Mesh = mesh, Material = r.Material, Smooth = smooth };
                 _batches.Add(key, batch);
             }
 
@@ -111,11 +114,11 @@ internal sealed unsafe class MeshPass
             var mesh = _meshes.Get(b.Mesh);
             if (b.Count == 1)
             {
-                Raylib.DrawMesh(mesh, _pipeline.For(b.Material, instanced: false), b.Transforms[0]);
+                Raylib.DrawMesh(mesh, _pipeline.For(b.Material, instanced: false, b.Smooth), b.Transforms[0]);
             }
             else
             {
-                fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(mesh, _pipeline.For(b.Material, instanced: true), t, b.Count);
+                fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(mesh, _pipeline.For(b.Material, instanced: true, b.Smooth), t, b.Count);
             }
 
             DrawCalls++;
@@ -177,8 +180,8 @@ internal sealed unsafe class MeshPass
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++)
         {
-            var (_, r, mesh) = _transparent[i];
-            Raylib.DrawMesh(_meshes.Get(mesh), _pipeline.For(r.Material, instanced: false), Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            var (_, r, mesh, smooth) = _transparent[i];
+            Raylib.DrawMesh(_meshes.Get(mesh), _pipeline.For(r.Material, instanced: false, smooth), Matrix4x4.Transpose(r.Transform.LocalToWorld));
             DrawCalls++;
             Drawn++;
         }

@@ -1,24 +1,43 @@
 namespace Farm.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources: one lit fragment stage shared by a per-object and a per-instance vertex stage, and the blob shadow.</summary>
+/// <summary>GLSL 330 sources: per-object and per-instance vertex stages that light each vertex, a plain and a patterned fragment stage, and the blob shadow.</summary>
 internal static class ShaderSources
 {
+    // Lighting is worked out per vertex where that looks the same: on flat faces, whose vertices share one normal, and
+    // on round parts a few pixels across. A software rasteriser then shades each pixel with one multiply. Round parts
+    // large on screen keep lighting per pixel, so their shading stays smooth.
+    private const string Lighting = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform int unlit;
+        vec3 light(vec3 normal)
+        {
+            if (unlit != 0) return vec3(1.0);
+            vec3 n = normalize(normal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // A little light from below keeps shaded sides from going flat.
+            float bounce = max(-n.y, 0.0) * 0.15;
+            return ambientColor + lightColor * diffuse + bounce;
+        }
+        """;
+
     public const string SingleVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragWorld;
         out vec3 fragNormal;
-        out vec2 fragUv;
+        out vec3 fragLight;
+        """ + Lighting + """
         void main()
         {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragUv = vertexTexCoord;
+            fragLight = light(fragNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -27,13 +46,13 @@ internal static class ShaderSources
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragWorld;
         out vec3 fragNormal;
-        out vec2 fragUv;
+        out vec3 fragLight;
+        """ + Lighting + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -43,25 +62,27 @@ internal static class ShaderSources
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / s2);
-            fragUv = vertexTexCoord;
+            fragLight = light(fragNormal);
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>A plain colour under the vertex light; the unread outputs are dropped by the compiler.</summary>
+    public const string PlainFragment = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
+        in vec3 fragLight;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform int unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(colDiffuse.rgb * fragLight, colDiffuse.a);
+        }
+        """;
+
+    private const string Pattern = """
         uniform int pattern;
         uniform vec4 patternColor;
         uniform float patternScale;
-        out vec4 finalColor;
 
         float hash(vec2 p)
         {
@@ -82,36 +103,50 @@ internal static class ShaderSources
             return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         }
 
-        void main()
+        vec3 patterned(vec3 base, vec3 world)
         {
-            vec3 base = colDiffuse.rgb;
-            vec3 p = fragWorld / max(patternScale, 0.001);
+            vec3 p = world / max(patternScale, 0.001);
             if (pattern == 1)
             {
                 vec3 cell = floor(p + 0.001);
-                base = mix(base, patternColor.rgb, mod(cell.x + cell.y + cell.z, 2.0));
+                return mix(base, patternColor.rgb, mod(cell.x + cell.y + cell.z, 2.0));
             }
-            else if (pattern == 2)
-            {
-                base = mix(base, patternColor.rgb, step(0.5, fract(p.x)));
-            }
-            else if (pattern == 3)
+
+            if (pattern == 2) return mix(base, patternColor.rgb, step(0.5, fract(p.x)));
+            if (pattern == 3)
             {
                 float n = noise(p.xz) * 0.65 + noise(p.xz * 2.7 + 7.1) * 0.35;
-                base = mix(base, patternColor.rgb, smoothstep(0.3, 0.8, n));
+                return mix(base, patternColor.rgb, smoothstep(0.3, 0.8, n));
             }
 
-            vec3 color = base;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                // A little light from below keeps shaded sides from going flat.
-                float bounce = max(-n.y, 0.0) * 0.15;
-                color = base * (ambientColor + lightColor * diffuse + bounce);
-            }
+            return base;
+        }
+        """;
 
-            finalColor = vec4(color, colDiffuse.a);
+    public const string PatternFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragLight;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """ + Pattern + """
+        void main()
+        {
+            finalColor = vec4(patterned(colDiffuse.rgb, fragWorld) * fragLight, colDiffuse.a);
+        }
+        """;
+
+    /// <summary>Light per pixel from the interpolated normal, pattern included: round parts large on screen.</summary>
+    public const string PixelFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """ + Lighting + Pattern + """
+        void main()
+        {
+            finalColor = vec4(patterned(colDiffuse.rgb, fragWorld) * light(fragNormal), colDiffuse.a);
         }
         """;
 
