@@ -182,8 +182,6 @@ public sealed partial class AutoPlayer
         _bestFound = _best.CopyFrom(_offer);
     }
 
-    private BotTask? Candidate(BotTask task) => _currentScore < 0f ? null : new BotTask { Kind = task.Kind, Target = task.Target, Score = _currentScore };
-
     private void Survey(PlayerControl body)
     {
         _slots.Clear();

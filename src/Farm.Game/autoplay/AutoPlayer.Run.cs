@@ -43,7 +43,7 @@ public sealed partial class AutoPlayer
         {
             _nextReplan = now + replanEvery;
             var best = Best(gm, body, now);
-            if (_task == null || Better(best, gm, body, now)) Begin(best, body, now);
+            if (_task == null || Better(best)) Begin(best, body, now);
         }
 
         if (_task == null)
@@ -56,12 +56,12 @@ public sealed partial class AutoPlayer
     }
 
     // Only a clearly better task takes over a walk, so the bot does not dither between two close ones.
-    private bool Better(BotTask? best, GameManager gm, PlayerControl body, float now)
+    private bool Better(BotTask? best)
     {
         if (best == null || best.Same(_task)) return false;
-        var current = Candidate(_task!);
-        if (current == null) return true;
-        return best.Score > current.Score * SwitchFactor + 0.5f;
+        // The current task no longer being offered means it cannot be done any more.
+        if (_currentScore < 0f) return true;
+        return best.Score > _currentScore * SwitchFactor + 0.5f;
     }
 
     private void Begin(BotTask? task, PlayerControl body, float now)
@@ -92,6 +92,7 @@ public sealed partial class AutoPlayer
     {
         var task = _task!;
         TasksAbandoned++;
+        AbandonedBy[(int)task.Kind]++;
         LastAbandoned = task.ToString();
         _cooldowns[(task.Kind, task.Target)] = now + abandonCooldown;
         Log.Debug("AutoPlayer: gave up " + LastAbandoned);

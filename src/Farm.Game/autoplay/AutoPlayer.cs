@@ -36,6 +36,12 @@ public sealed partial class AutoPlayer : Behaviour
 
     public int TasksAbandoned { get; private set; }
 
+    /// <summary>Seconds of game time spent on each kind of task (indexed by <see cref="BotTaskKind"/>); time with no body or behind a panel counts as idle.</summary>
+    public float[] SecondsIn { get; } = new float[Enum.GetValues<BotTaskKind>().Length];
+
+    /// <summary>Tasks given up, by kind.</summary>
+    public int[] AbandonedBy { get; } = new int[Enum.GetValues<BotTaskKind>().Length];
+
     /// <summary>The last task given up, as text ("CollectCash Cash pile"), or null.</summary>
     public string? LastAbandoned { get; private set; }
 
@@ -84,6 +90,7 @@ public sealed partial class AutoPlayer : Behaviour
 
     private void Think()
     {
+        SecondsIn[(int)(_task?.Kind ?? BotTaskKind.Idle)] += Time.DeltaTime;
         if (GameManager.instance is not { } gm || !gm.load)
         {
             _stick.Release();
