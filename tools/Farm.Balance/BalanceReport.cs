@@ -54,7 +54,19 @@ internal static class BalanceReport
 
         foreach (var r in runs)
         {
-            sb.Append(CultureInfo.InvariantCulture, $"\nseed {r.Seed}: {r.GameSeconds / 60f:F1} game minutes in {r.WallSeconds:F0} s; unlock times (entry: game time, gap):\n");
+            sb.Append(CultureInfo.InvariantCulture, $"\nseed {r.Seed}: {r.GameSeconds / 60f:F1} game minutes in {r.WallSeconds:F0} s; the bot's time:");
+            foreach (var (kind, share) in r.Shares)
+            {
+                if (share >= 0.005f) sb.Append(CultureInfo.InvariantCulture, $" {kind} {share * 100f:F0}%");
+            }
+
+            if (r.GivenUp.Count > 0)
+            {
+                sb.Append("; given up:");
+                foreach (var (kind, n) in r.GivenUp) sb.Append(CultureInfo.InvariantCulture, $" {kind} {n}");
+            }
+
+            sb.Append("\nunlock times (entry: game time, gap):\n");
             foreach (var u in r.Unlocks)
             {
                 sb.Append(CultureInfo.InvariantCulture, $"  {u.Index,3} {Trim(u.Name, 28),-28} price {u.Price,8:F0}  at {ProgressLine.Clock(u.Time)}  gap {ProgressLine.Clock(u.Gap)}{(u.Gap > GapGoal ? "  (over the goal)" : "")}\n");

@@ -28,6 +28,12 @@ internal sealed class BalanceResult
     public int TruckOffers;
     public readonly List<string> Problems = new();
 
+    /// <summary>Share of the game time the bot spent on each kind of task.</summary>
+    public readonly Dictionary<BotTaskKind, float> Shares = new();
+
+    /// <summary>Tasks the bot gave up, by kind.</summary>
+    public readonly Dictionary<BotTaskKind, int> GivenUp = new();
+
     public bool Completed => !float.IsNaN(CompletedAt);
 
     public float FirstPadAt => Unlocks.Count > 0 ? Unlocks[0].Time : float.NaN;

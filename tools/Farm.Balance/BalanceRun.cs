@@ -61,6 +61,7 @@ internal static class BalanceRun
         result.Entries = pads.Length;
         float limit = (float)(options.Minutes * 60.0);
         float nextSample = 0f;
+        float nextMilestone = 0f;
         int bought = 0;
         float lastUnlock = 0f;
         var last = (Money: float.NaN, Exp: float.NaN, Level: -1, Unlocks: -1);
@@ -98,6 +99,12 @@ internal static class BalanceRun
                 progress?.Show(seed, t, limit, gm, now, pads.Length);
             }
 
+            if (progress == null && t >= nextMilestone)
+            {
+                if (t > 0f) ProgressLine.Milestone(seed, t, gm, now, pads.Length);
+                nextMilestone += 1800f;
+            }
+
             if (now == pads.Length && pads.Length > 0 && !result.Completed) result.CompletedAt = t;
             if (t >= limit || (result.Completed && !options.Full)) break;
             host.RunFrame();
@@ -117,6 +124,13 @@ internal static class BalanceRun
         result.LevelRewards = bot.LevelRewards;
         result.FreeTurns = bot.FreeTurns;
         result.TruckOffers = bot.TruckOffers;
+        float spent = 0f;
+        foreach (float seconds in bot.SecondsIn) spent += seconds;
+        foreach (var kind in Enum.GetValues<BotTaskKind>())
+        {
+            if (spent > 0f) result.Shares[kind] = bot.SecondsIn[(int)kind] / spent;
+            if (bot.AbandonedBy[(int)kind] > 0) result.GivenUp[kind] = bot.AbandonedBy[(int)kind];
+        }
         foreach (var line in engine.Log.ErrorLines)
         {
             if (result.Problems.Count < 20) result.Problems.Add("logged: " + line);

@@ -15,6 +15,11 @@ internal sealed class ProgressLine
 
     public static ProgressLine? ForConsole() => Console.IsOutputRedirected ? null : new ProgressLine();
 
+    /// <summary>Without a terminal: one plain line per half hour of game time, so a log still shows the run moving.</summary>
+    public static void Milestone(int seed, float time, GameManager gm, int unlocks, int entries) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"seed {seed}: {Clock(time)}  money {UIManager.FormatNumber(MathF.Ceiling(gm.money))}  level {gm.level}  unlocks {unlocks}/{entries}"));
+
     public void Show(int seed, float time, float limit, GameManager gm, int unlocks, int entries)
     {
         double now = _clock.Elapsed.TotalSeconds;
