@@ -85,9 +85,7 @@ public sealed partial class AIController
     public void WorkFarm()
     {
         if (working || currentWorkingFarms.Count == 0 || harvesting || takingMat) return;
-        // Items of a running hand-off are still listed as carried although a slot already has them; choosing by them
-        // would send the worker empty-handed to a slot it can never plant.
-        if (cart != null && cart.taking) return;
+        if (HandingOff) return;
         var c = currentWorkingFarms[Random.Range(0, currentWorkingFarms.Count)];
         if (!c.Alive() || c.workingFarmer != null) return;
 
@@ -110,6 +108,10 @@ public sealed partial class AIController
         if (c.materialsNeeded.Length == 0 || c.farmStatus != 0) TakeJob(c);
         else GetMats();
     }
+
+    // Items of a running hand-off are still listed as carried although a slot already has them; choosing by them would
+    // send the worker empty-handed to a slot it can never plant. (A take runs under the carrier's own name.)
+    private bool HandingOff => cart != null && cart.taking && !cart.objectUsingCart.Contains(GameObject.Name);
 
     private void TakeJob(FarmSlot slot)
     {

@@ -63,23 +63,27 @@ public sealed class WorkerTests : IDisposable
         Assert.Equal(0, worker.cart!.inCart);
     }
 
-    [Fact]
-    public void A_machine_waiting_for_a_material_makes_the_worker_fetch_ten_units_and_load_them()
+    [Theory]
+    [InlineData(25, 10)]
+    [InlineData(6, 6)]
+    public void A_machine_waiting_for_a_material_makes_the_worker_fetch_ten_units_and_load_them(int onPile, int trip)
     {
         Stack ore = null!;
         FarmSlot smelter = null!;
         AIController worker = null!;
         var town = Town(t =>
         {
-            ore = t.Pile(new Vector3(-8f, 0f, 0f), Ore, 25);
+            ore = t.Pile(new Vector3(-8f, 0f, 0f), Ore, onPile);
             smelter = t.Slot(new Vector3(6f, 0f, 6f), Iron, null, new[] { Ore.id }, machine: true, depositSlots: 10);
             worker = TownTestScene.FarmWorker(t.Scene, new Vector3(0f, 0f, -3f), slots: 12);
         });
 
-        Assert.Equal(10, FirstTrip(town, worker, 20f));
-        Assert.Equal(15, ore.currentQuantity);
-        Assert.True(town.RunUntil(() => smelter.matPlace!.currentQuantity == 10, 20f));
+        Assert.Equal(trip, FirstTrip(town, worker, 20f));
+        Assert.Equal(onPile - trip, ore.currentQuantity);
+        // Also when the fetch has emptied the pile, the load goes to the machine.
+        Assert.True(town.RunUntil(() => smelter.matPlace!.currentQuantity == trip, 20f));
         Assert.Equal(1, smelter.farmStatus);
+        Assert.Equal(0, worker.cart!.inCart);
     }
 
     [Fact]
