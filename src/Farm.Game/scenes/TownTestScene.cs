@@ -3,14 +3,18 @@ namespace Farm;
 /// <summary>
 /// The goods-loop colony (<see cref="LogisticsTestScene"/>) with its town, so the whole sales loop runs on its own:
 /// a customer spawner at the two edges, exits at the far corners, a town centre behind the farms where customers
-/// stroll while their shelf is empty, a manned checkout beside the shops with its 15 line places, work place and
+/// stroll while their shelf is empty, a manned checkout left of the shops with its 15 line places, work place and
 /// cash pile, a farm worker for the wheat field, the bakery and a grazing cow, and a shipper that restocks the
 /// shelves. The player may join in: collect at the checkout's pile or stand at its work place.
 /// </summary>
 public static partial class TownTestScene
 {
-    public static readonly Vector3 CentrePosition = new(10f, 0f, 16f);
-    public static readonly Vector3 CheckoutPosition = new(-10f, 0f, -3f);
+    public static readonly Vector3 CentrePosition = new(-10f, 0f, 20f);
+    public static readonly Vector3 CheckoutPosition = new(-9f, 0f, -1f);
+    public static readonly Vector3 CashPilePosition = new(-6.5f, 0f, -0.8f);
+
+    /// <summary>Where the player starts, so that the first view takes in the checkout beside the shops.</summary>
+    public static readonly Vector3 PlayerStart = new(-3f, 0f, -1f);
     public static readonly Vector3 MeadowPosition = new(-10f, 0f, 12f);
     public static readonly Vector3[] ExitPositions = { new(-20f, 0f, -26f), new(20f, 0f, -26f) };
     public static readonly Vector3[] SpawnPositions = { new(-26f, 0f, -4f), new(26f, 0f, -4f) };
@@ -26,7 +30,9 @@ public static partial class TownTestScene
         Spawner(s, SpawnPositions);
 
         var player = engine.Find("Player")?.GetComponent<PlayerControl>();
-        var pile = TownTemplates.CashPile(s, "Checkout cash", CheckoutPosition + new Vector3(-2.8f, 0f, -0.6f), slots: 20);
+        if (player != null) player.Transform.Position = PlayerStart;
+        if (engine.Find("CamFollow") is { } follow) follow.Transform.Position = PlayerStart;
+        var pile = TownTemplates.CashPile(s, "Checkout cash", CashPilePosition, slots: 20);
         CheckoutAt(s, CheckoutPosition, pile, player);
 
         // The player alone feeds the wheat-fed pen; the worker keeps to what needs no feed and to the bakery.

@@ -69,9 +69,9 @@ public sealed class CheckoutTownRunTests : IDisposable
         _output.WriteLine($"piles: {string.Join(", ", engine.FindObjectsOfType<Stack>().ConvertAll(s => s.Name + " " + s.currentQuantity))}");
 
         Assert.Empty(engine.Log.ErrorLines);
-        Assert.True(served.Count >= 30, $"{served.Count} customers served");
+        Assert.True(served.Count >= 100, $"{served.Count} customers served");
         Assert.Equal(highest, pile.currentQuantity);
-        Assert.True(pile.currentQuantity >= 100f, $"{pile.currentQuantity} on the cash pile");
+        Assert.True(pile.currentQuantity >= 500f, $"{pile.currentQuantity} on the cash pile");
         int early = Math.Max(objects[2], Math.Max(objects[3], objects[4]));
         for (int m = 5; m < objects.Count; m++) Assert.True(objects[m] <= early * 1.2f, $"minute {m + 1}: {objects[m]} objects, {early} before");
     }
