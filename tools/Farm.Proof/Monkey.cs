@@ -38,10 +38,13 @@ public sealed class Monkey : IDisposable
     private IEnumerator<int>? _action;
     private double _sinceCheck;
 
-    public Monkey(int seed, string dataDir, IReadOnlySet<string>? flags = null)
+    public Monkey(int seed, string dataDir, IReadOnlySet<string>? flags = null, float frameTime = 1f / 60f)
     {
         _r = new Random(seed);
-        _launch = new LaunchOptions { Seed = seed, DataDir = dataDir, Clock = new SimClock(), FromLoadingScene = true, Flags = flags ?? new HashSet<string>() };
+        _launch = new LaunchOptions
+        {
+            Seed = seed, DataDir = dataDir, Clock = new SimClock(), FromLoadingScene = true, Flags = flags ?? new HashSet<string>(), FrameTime = frameTime,
+        };
         Game = new ProofHost(_launch);
     }
 

@@ -49,7 +49,8 @@ public static class Soak
 {
     public const double SettleSeconds = 3.0;
 
-    public static SoakReport Run(int seed, double minutes, string dataDir, bool autoplay = true, bool leaves = false, Action<SoakSample>? sampled = null)
+    public static SoakReport Run(int seed, double minutes, string dataDir, bool autoplay = true, bool leaves = false, Action<SoakSample>? sampled = null,
+        float frameTime = 1f / 60f)
     {
         var report = new SoakReport { Driver = autoplay ? "autoplay" : "monkey" };
         var flags = autoplay ? new HashSet<string> { AutoPlayer.Flag } : new HashSet<string>();
@@ -61,7 +62,7 @@ public static class Soak
             settings.Save();
         }
 
-        using var monkey = new Monkey(seed, dataDir, flags) { Leaves = leaves };
+        using var monkey = new Monkey(seed, dataDir, flags, frameTime) { Leaves = leaves };
         int launches = 1;
         for (int minute = 1; minute <= minutes && monkey.Report.Problems.Count == 0; minute++)
         {

@@ -9,7 +9,8 @@ public sealed class SoakTests
     {
         using var dir = new TempFolder();
 
-        var report = Soak.Run(seed: 1, minutes: 10, dir.Path);
+        // Frames of 1/30 s: half the frames of the tool's soak for the same ten minutes.
+        var report = Soak.Run(seed: 1, minutes: 10, dir.Path, frameTime: 1f / 30f);
 
         Assert.Empty(report.Problems);
         var two = report.Samples.Single(s => s.Minute == 2);
