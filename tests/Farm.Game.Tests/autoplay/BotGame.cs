@@ -2,7 +2,7 @@ namespace Farm.Tests.Autoplay;
 
 /// <summary>
 /// A game scene under the headless host with the autoplay bot in it: the scene is registered at the game's build
-/// index and loaded straight away, and the bot is added at the end of its build, as the colony does with the flag.
+/// index and loaded straight away, and the bot is added at the end of its build unless the scene placed one itself, as the colony does with the flag.
 /// </summary>
 internal sealed class BotGame
 {
@@ -14,7 +14,7 @@ internal sealed class BotGame
         Engine.Scenes.Register(AppScenes.Game, name, scene =>
         {
             build(scene);
-            Bot = AutoPlayer.Attach(scene)!;
+            Bot = scene.Engine.FindObjectOfType<AutoPlayer>(includeInactive: true) ?? AutoPlayer.Attach(scene)!;
         });
         Engine.Scenes.LoadScene(AppScenes.Game);
         Host.RunFrame();
