@@ -27,12 +27,15 @@ public sealed class DeterminismReport
 /// </summary>
 public static class Determinism
 {
-    /// <summary>Plays the scripted input twice for <paramref name="seconds"/> of host time, each on a fresh folder, and compares.</summary>
-    public static DeterminismReport TwoRuns(int seed, double seconds)
+    /// <summary>
+    /// Plays the scripted input twice for <paramref name="seconds"/> of host time, each on a fresh folder, and compares.
+    /// With <paramref name="autoplay"/> the game's bot gives the input instead of the script.
+    /// </summary>
+    public static DeterminismReport TwoRuns(int seed, double seconds, bool autoplay = false)
     {
         var report = new DeterminismReport();
-        var first = Run(seed, seconds, out var firstMarks, out report.Summary);
-        var second = Run(seed, seconds, out var secondMarks, out _);
+        var first = Run(seed, seconds, autoplay, out var firstMarks, out report.Summary);
+        var second = Run(seed, seconds, autoplay, out var secondMarks, out _);
         report.FirstHash = first.Hash;
         report.SecondHash = second.Hash;
         report.Lines = first.Lines.Count;
@@ -47,17 +50,19 @@ public static class Determinism
         return report;
     }
 
-    private static StateDigest Run(int seed, double seconds, out List<ulong> marks, out string summary)
+    private static StateDigest Run(int seed, double seconds, bool autoplay, out List<ulong> marks, out string summary)
     {
         using var dir = new ScratchFolder("determinism");
-        using var game = new ProofHost(new LaunchOptions { Seed = seed, DataDir = dir.Path });
-        var player = new ScriptedPlayer(game, seed);
+        using var game = new ProofHost(new LaunchOptions { Seed = seed, DataDir = dir.Path, Flags = Flags(autoplay) });
+        var player = new ScriptedPlayer(game, seed) { Silent = autoplay };
         var hashes = new List<ulong>();
         player.Play(seconds, _ => hashes.Add(StateDigest.Of(game.Engine).Hash));
         marks = hashes;
         summary = Describe(game.Engine);
         return StateDigest.Of(game.Engine);
     }
+
+    private static HashSet<string> Flags(bool autoplay) => autoplay ? new HashSet<string> { AutoPlayer.Flag } : new HashSet<string>();
 
     /// <summary>Figures showing how far a game got.</summary>
     public static string Describe(Engine engine)
@@ -79,16 +84,16 @@ public static class Determinism
     /// Plays, saves (pause notification), launches again on the same folder and clock, runs one frame and saves
     /// again; returns each difference between the two records that the time in between cannot explain.
     /// </summary>
-    public static List<string> SaveRestoreSave(int seed, double seconds, out string first, out string second)
+    public static List<string> SaveRestoreSave(int seed, double seconds, out string first, out string second, bool autoplay = false)
     {
         var problems = new List<string>();
         using var dir = new ScratchFolder("restore");
         var clock = new SimClock();
-        var options = new LaunchOptions { Seed = seed, DataDir = dir.Path, Clock = clock };
+        var options = new LaunchOptions { Seed = seed, DataDir = dir.Path, Clock = clock, Flags = Flags(autoplay) };
         double savedAt;
         using (var game = new ProofHost(options))
         {
-            new ScriptedPlayer(game, seed).Play(seconds);
+            new ScriptedPlayer(game, seed) { Silent = autoplay }.Play(seconds);
             game.Background();
             savedAt = clock.Seconds;
             if (Invariants.FirstError(game.Engine) is { } e) problems.Add("logged: " + e);

@@ -16,8 +16,9 @@ public static class Program
                   save the settings store in a tight loop with growing content (the child of crash-save)
           crash-save [--count N] [--seed S]
                   kill save-loop children at random moments and check the file after each kill
-          determinism [--minutes M] [--seed S]
+          determinism [--minutes M] [--seed S] [--autoplay]
                   play twice with the same seed and script and compare the state, then save, restore and save again
+                  (--autoplay: the game's bot gives the input instead of the script)
           monkey [--minutes M] [--seed S]
                   random presses, drags and keys, with pauses, reloads and quits; invariants checked every second
           soak [--hours H] [--seed S] [--csv FILE] [--monkey [--leaves]]
@@ -43,7 +44,7 @@ public static class Program
                 "save-loop" => SaveLoop.Run(options.Allow("data-dir", "max-saves").Text("data-dir") ?? throw new UsageException("--data-dir is needed"), options.Int("max-saves", int.MaxValue)),
                 "crash-save" => CrashSaves(options.Allow("count", "seed")),
                 "monkey" => MonkeyRun(options.Allow("minutes", "seed")),
-                "determinism" => DeterminismRun(options.Allow("minutes", "seed")),
+                "determinism" => DeterminismRun(options.Allow("minutes", "seed", "autoplay")),
                 "soak" => SoakRun(options.Allow("hours", "seed", "csv", "monkey", "leaves")),
                 _ => Fail("unknown command " + args[0]),
             };
@@ -121,7 +122,8 @@ public static class Program
     {
         double minutes = o.Float("minutes", 10f);
         int seed = o.Int("seed", 1);
-        Console.WriteLine($"determinism: {minutes} min twice, seed {seed}, scene {ProofScene.Name}");
+        bool autoplay = o.Text("autoplay") != null;
+        Console.WriteLine($"determinism: {minutes} min twice, seed {seed}, scene {ProofScene.Name}, input from {(autoplay ? "the autoplay bot" : "the script")}");
         var clock = Stopwatch.StartNew();
         var stderr = Console.Error;
         Console.SetError(TextWriter.Null);
@@ -130,8 +132,8 @@ public static class Program
         string first, second;
         try
         {
-            report = Determinism.TwoRuns(seed, minutes * 60);
-            restore = Determinism.SaveRestoreSave(seed, minutes * 60, out first, out second);
+            report = Determinism.TwoRuns(seed, minutes * 60, autoplay);
+            restore = Determinism.SaveRestoreSave(seed, minutes * 60, out first, out second, autoplay);
         }
         finally
         {

@@ -22,10 +22,14 @@ public sealed class ScriptedPlayer
         _r = new Random(seed);
     }
 
+    /// <summary>When set the script gives no input (the game's autoplay bot plays); only the frames run.</summary>
+    public bool Silent { get; init; }
+
     /// <summary>Sets the input for the next frame.</summary>
     public void Step()
     {
         var g = _game;
+        if (Silent) return;
         g.Held.Remove(Key.A);
         if (_left-- > 0)
         {
