@@ -67,7 +67,9 @@ internal sealed unsafe class UiAtlas : IDisposable
         var t = Texture;
         Raylib.GenTextureMipmaps(ref t);
         Texture = t;
-        Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
+        // On a mipmapped texture this samples the nearest level bilinearly: the same picture to the eye as blending
+        // two levels, at about half the sampling work per UI pixel.
+        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
         Size = new Vector2(Width, height);
     }
