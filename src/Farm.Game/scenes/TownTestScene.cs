@@ -10,11 +10,11 @@ namespace Farm;
 public static partial class TownTestScene
 {
     public static readonly Vector3 CentrePosition = new(-10f, 0f, 20f);
-    public static readonly Vector3 CheckoutPosition = new(-9f, 0f, -1f);
-    public static readonly Vector3 CashPilePosition = new(-6.5f, 0f, -0.8f);
+    public static readonly Vector3 CheckoutPosition = new(-8f, 0f, -1f);
+    public static readonly Vector3 CashPilePosition = new(-6f, 0f, 0.6f);
 
     /// <summary>Where the player starts, so that the first view takes in the checkout beside the shops.</summary>
-    public static readonly Vector3 PlayerStart = new(-3f, 0f, -1f);
+    public static readonly Vector3 PlayerStart = new(-4f, 0f, -1.5f);
     public static readonly Vector3 MeadowPosition = new(-10f, 0f, 12f);
     public static readonly Vector3[] ExitPositions = { new(-20f, 0f, -26f), new(20f, 0f, -26f) };
     public static readonly Vector3[] SpawnPositions = { new(-26f, 0f, -4f), new(26f, 0f, -4f) };
