@@ -189,6 +189,32 @@ public sealed class WorkerTests : IDisposable
     }
 
     [Fact]
+    public void A_pile_whose_product_has_no_shelf_sorts_behind_the_others_and_is_left_alone()
+    {
+        Stack orphan = null!;
+        var piles = new List<Stack>();
+        AIController shipper = null!;
+        var town = Town(t =>
+        {
+            orphan = t.Pile(new Vector3(-12f, 0f, 8f), CustomerTown.NewGoods(20), 50);
+            for (int i = 0; i < 3; i++)
+            {
+                var goods = CustomerTown.NewGoods(10 + i);
+                piles.Add(t.Pile(new Vector3(-4f + 6f * i, 0f, 8f), goods, 50));
+                t.Shop(new Vector3(-4f + 6f * i, 0f, -8f), goods, 5 * i);
+            }
+
+            shipper = TownTestScene.Shipper(t.Scene, Vector3.Zero, null);
+        });
+
+        town.Run(40f);
+        Assert.Empty(town.Errors);
+        Assert.Same(orphan, shipper.stacks[^1]);
+        Assert.Equal(50, orphan.currentQuantity);
+        Assert.True(piles.Exists(p => p.currentQuantity < 50));
+    }
+
+    [Fact]
     public void With_nothing_to_ship_the_shipper_waits_at_its_spot()
     {
         AIController shipper = null!;
