@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Image = Raylib_cs.Image;
+using RlColor = Raylib_cs.Color;
 
 namespace Farm.Desktop.Rendering;
 
@@ -21,6 +22,10 @@ internal sealed unsafe class FontFace : IGlyphMetrics
     private readonly int _fallback;
     private Image _bitmap;
     private Vector2 _origin;
+    private Rectangle[]? _outlineCells;
+    private Image _outlineBitmap;
+    private Vector2 _outlineOrigin;
+    private int _outlineMargin;
 
     public FontFace(string path)
     {
@@ -52,6 +57,12 @@ internal sealed unsafe class FontFace : IGlyphMetrics
     /// <summary>The glyph bitmap (RGBA), until the atlas has taken it.</summary>
     public Image Bitmap => _bitmap;
 
+    /// <summary>Outline width, as a share of the text size, of the outline glyphs baked for the atlas; 0 when none are.</summary>
+    public float OutlineShare { get; private set; }
+
+    /// <summary>The baked outline glyphs (RGBA), from <see cref="BakeOutline"/> until the atlas has taken them.</summary>
+    public Image OutlineBitmap => _outlineBitmap;
+
     /// <summary>Called by the atlas once the bitmap sits at <paramref name="origin"/>; frees the bitmap.</summary>
     public void Placed(Vector2 origin)
     {
@@ -59,6 +70,31 @@ internal sealed unsafe class FontFace : IGlyphMetrics
         Raylib.UnloadImage(_bitmap);
         _bitmap = default;
     }
+
+    /// <summary>Called by the atlas once the outline glyphs sit at <paramref name="origin"/>; frees their bitmap.</summary>
+    public void OutlinePlaced(Vector2 origin)
+    {
+        _outlineOrigin = origin;
+        Raylib.UnloadImage(_outlineBitmap);
+        _outlineBitmap = default;
+    }
+
+    /// <summary>
+    /// Bakes, for every glyph, the outline that eight copies of it offset round a circle of <paramref name="share"/> × size
+    /// draw when blended over each other, so that one quad draws what took eight. Packed in rows <paramref name="width"/>
+    /// pixels wide; call before <see cref="Placed"/>.
+    /// </summary>
+    public void BakeOutline(float share, int width)
+    {
+        var (cells, bitmap, margin) = OutlineBaker.Bake((RlColor*)_bitmap.Data, _bitmap.Width, _bitmap.Height, _recs, _padding, share * BaseSize, width);
+        _outlineCells = cells;
+        _outlineBitmap = bitmap;
+        _outlineMargin = margin;
+        OutlineShare = share;
+    }
+
+    /// <summary>Whether an outline <paramref name="share"/> of the size wide can be drawn from the baked outline glyphs.</summary>
+    public bool HasOutline(float share) => OutlineShare > 0f && MathF.Abs(share - OutlineShare) <= OutlineShare * 0.02f;
 
     /// <summary>Glyph slot of a codepoint; '?' for characters outside the loaded set.</summary>
     public int Index(int codepoint)
@@ -92,6 +128,22 @@ internal sealed unsafe class FontFace : IGlyphMetrics
         dst = new Rectangle(pos.X + (_offsets[i].X - pad) * scale, pos.Y + (_offsets[i].Y - pad) * scale,
             (r.Width + 2f * pad) * scale, (r.Height + 2f * pad) * scale);
         src = new Rectangle(_origin.X + r.X - pad, _origin.Y + r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        return true;
+    }
+
+    /// <summary>As <see cref="Quad"/>, for the glyph's baked outline (see <see cref="BakeOutline"/>).</summary>
+    public bool OutlineQuad(int codepoint, Vector2 pos, float size, out Rectangle dst, out Rectangle src)
+    {
+        dst = src = default;
+        if (_outlineCells == null || codepoint is ' ' or '\t' or '\n') return false;
+        int i = Index(codepoint);
+        if (i < 0) return false;
+        var cell = _outlineCells[i];
+        if (cell.Width <= 0f || cell.Height <= 0f) return false;
+        float scale = size / BaseSize;
+        float edge = _padding + _outlineMargin;
+        dst = new Rectangle(pos.X + (_offsets[i].X - edge) * scale, pos.Y + (_offsets[i].Y - edge) * scale, cell.Width * scale, cell.Height * scale);
+        src = new Rectangle(_outlineOrigin.X + cell.X, _outlineOrigin.Y + cell.Y, cell.Width, cell.Height);
         return true;
     }
 }

@@ -3,7 +3,10 @@ using RlColor = Raylib_cs.Color;
 
 namespace Farm.Desktop.Rendering;
 
-/// <summary>Draws laid-out text in a box: alignment, wrapping, an optional outline drawn as offset copies.</summary>
+/// <summary>
+/// Draws laid-out text in a box: alignment, wrapping, an optional outline from the face's baked outline glyphs, or
+/// drawn as eight offset copies for a width the face has none baked for.
+/// </summary>
 internal sealed class TextPainter
 {
     private static readonly Vector2[] OutlineOffsets =
@@ -63,8 +66,12 @@ internal sealed class TextPainter
             float x = box.X + (box.Width - line.Width) * align.X;
             if (outlineWidth > 0f && outline.A > 0)
             {
-                for (int o = 0; o < OutlineOffsets.Length; o++)
-                    DrawLine(face, text, line, new Vector2(x, y) + OutlineOffsets[o] * outlineWidth, size, outline);
+                if (face.HasOutline(outlineWidth / size)) DrawLine(face, text, line, new Vector2(x, y), size, outline, baked: true);
+                else
+                {
+                    for (int o = 0; o < OutlineOffsets.Length; o++)
+                        DrawLine(face, text, line, new Vector2(x, y) + OutlineOffsets[o] * outlineWidth, size, outline);
+                }
             }
 
             DrawLine(face, text, line, new Vector2(x, y), size, color);
@@ -74,13 +81,14 @@ internal sealed class TextPainter
 
     private Vector2 Place(float x, float y) => _origin + _axisX * x + _axisY * y;
 
-    private void DrawLine(FontFace face, string text, TextLine line, Vector2 pos, float size, RlColor color)
+    /// <summary>One line of glyphs, or of their baked outlines when <paramref name="baked"/>.</summary>
+    private void DrawLine(FontFace face, string text, TextLine line, Vector2 pos, float size, RlColor color, bool baked = false)
     {
         int end = line.Start + line.Length;
         for (int i = line.Start; i < end;)
         {
             int cp = TextLayout.CodepointAt(text, i, out int n);
-            if (face.Quad(cp, pos, size, out var dst, out var src))
+            if (baked ? face.OutlineQuad(cp, pos, size, out var dst, out var src) : face.Quad(cp, pos, size, out dst, out src))
             {
                 if (_turned) _quads.Turned(Place(dst.X, dst.Y), Place(dst.X, dst.Y + dst.Height), Place(dst.X + dst.Width, dst.Y + dst.Height),
                     Place(dst.X + dst.Width, dst.Y), src, color);

@@ -5,7 +5,7 @@ namespace Farm.Desktop.Rendering;
 
 /// <summary>
 /// One texture for everything the UI draws: a white block for plain colours, the procedural sprite keys (white on
-/// transparent, tinted when drawn) and both fonts' glyphs. On a software renderer each texture switch costs a draw
+/// transparent, tinted when drawn), both fonts' glyphs and the bold face's baked outlines. On a software renderer each texture switch costs a draw
 /// call, so a HUD drawn from one texture goes out in a handful of calls.
 /// </summary>
 internal sealed unsafe class UiAtlas : IDisposable
@@ -18,7 +18,9 @@ internal sealed unsafe class UiAtlas : IDisposable
     public UiAtlas(FontLibrary fonts)
     {
         var faces = new[] { fonts.Bold, fonts.Regular };
-        int fontsHeight = 0;
+        // Outlined fonts are bold ones; a regular face drawn outlined falls back to eight copies per glyph.
+        fonts.Bold.BakeOutline(GameFonts.DefaultOutlineShare, Width);
+        int fontsHeight = fonts.Bold.OutlineBitmap.Height + Gutter;
         foreach (var f in faces)
         {
             if (f.Bitmap.Width > Width) throw new InvalidOperationException($"A font bitmap of {f.Bitmap.Width} pixels is wider than the UI atlas.");
@@ -38,6 +40,11 @@ internal sealed unsafe class UiAtlas : IDisposable
             f.Placed(new Vector2(0, y0));
             y0 += bmp.Height + Gutter;
         }
+
+        var outline = fonts.Bold.OutlineBitmap;
+        Raylib.ImageDraw(ref atlas, outline, new Rectangle(0, 0, outline.Width, outline.Height), new Rectangle(0, y0, outline.Width, outline.Height),
+            new RlColor(255, 255, 255, 255));
+        fonts.Bold.OutlinePlaced(new Vector2(0, y0));
 
         int slot = 0;
         int top = fontsHeight;
