@@ -81,10 +81,12 @@ public static class Determinism
     }
 
     /// <summary>
-    /// Plays, saves (pause notification), launches again on the same folder and clock, runs one frame and saves
-    /// again; returns each difference between the two records that the time in between cannot explain.
+    /// Plays, saves (pause notification), launches again on the same folder and clock, runs
+    /// <paramref name="framesBeforeSave"/> frames and saves again; returns each difference between the two records
+    /// that the time in between cannot explain. One frame is a save at once, before objects enabled by the restore
+    /// have started; a few frames let them take their saved values first.
     /// </summary>
-    public static List<string> SaveRestoreSave(int seed, double seconds, out string first, out string second, bool autoplay = false)
+    public static List<string> SaveRestoreSave(int seed, double seconds, out string first, out string second, bool autoplay = false, int framesBeforeSave = 1)
     {
         var problems = new List<string>();
         using var dir = new ScratchFolder("restore");
@@ -102,7 +104,7 @@ public static class Determinism
         first = new SettingsStore(dir.Path).GetString(DataManager.Key);
         using (var game = new ProofHost(options))
         {
-            game.RunFrame();
+            game.RunFrames(Math.Max(1, framesBeforeSave));
             game.Background();
             if (Invariants.FirstError(game.Engine) is { } e) problems.Add("logged after the restore: " + e);
         }

@@ -115,6 +115,9 @@ public static class Program
         return report.Problems.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>Frames after a restore by which objects the restore enabled have started and taken their saved values.</summary>
+    private const int SettledFrames = 5;
+
     private static string Signed(double value, string format) =>
         (value >= 0 ? "+" : "") + value.ToString(format, CultureInfo.InvariantCulture);
 
@@ -128,12 +131,13 @@ public static class Program
         var stderr = Console.Error;
         Console.SetError(TextWriter.Null);
         DeterminismReport report;
-        List<string> restore;
+        List<string> restore, settled;
         string first, second;
         try
         {
             report = Determinism.TwoRuns(seed, minutes * 60, autoplay);
             restore = Determinism.SaveRestoreSave(seed, minutes * 60, out first, out second, autoplay);
+            settled = Determinism.SaveRestoreSave(seed, minutes * 60, out _, out _, autoplay, SettledFrames);
         }
         finally
         {
@@ -145,9 +149,13 @@ public static class Program
             (report.Same ? ", the same" : $", first differing at {report.DivergedAt} s: {report.FirstDifference}"));
         Console.WriteLine($"  saved:    {first}");
         Console.WriteLine($"  restored: {second}");
-        Console.WriteLine(restore.Count == 0 ? "  the record saved again after a restore holds the same values" : "FAIL restore: " + string.Join("; ", restore));
-        Console.WriteLine($"determinism: {(report.Same && restore.Count == 0 ? "passed" : "FAILED")}, {clock.Elapsed.TotalSeconds:F1} s");
-        return report.Same && restore.Count == 0 ? 0 : 1;
+        Console.WriteLine(restore.Count == 0 ? "  the record saved again at once after a restore holds the same values" : "FAIL restore, saved at once: " + string.Join("; ", restore));
+        Console.WriteLine(settled.Count == 0
+            ? $"  the record saved again {SettledFrames} frames after a restore holds the same values"
+            : $"FAIL restore, saved after {SettledFrames} frames: " + string.Join("; ", settled));
+        bool passed = report.Same && restore.Count == 0 && settled.Count == 0;
+        Console.WriteLine($"determinism: {(passed ? "passed" : "FAILED")}, {clock.Elapsed.TotalSeconds:F1} s");
+        return passed ? 0 : 1;
     }
 
     private static int MonkeyRun(Options o)
