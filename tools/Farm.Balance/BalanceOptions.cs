@@ -18,6 +18,9 @@ internal sealed class BalanceOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>A file that gets one line per task the bot begins (for tuning the bot and the tables).</summary>
+    public string? TaskLog { get; private set; }
+
     public const string Usage = """
         Farm.Balance: plays the headless game with the autoplay bot and reports how it progresses.
 
@@ -30,8 +33,9 @@ internal sealed class BalanceOptions
           --scene NAME    game (default: the game scene the app starts, after its loading bar), logistics or core
           --sample S      seconds of game time between two rows of the CSV (default 5)
           --full          keep playing after the last unlock, up to --minutes
+          --tasks FILE    write one line per task the bot begins (with several seeds, the seed goes before the extension)
 
-        Writes, per seed: balance-seedN.csv (game time, money, level, unlock index), unlocks-seedN.csv (the game time of every
+        Writes, per seed: balance-seedN.csv (game time, money, level, unlock index, money earned and spent so far), unlocks-seedN.csv (the game time of every
         unlock and the gap before it), balance-seedN.png (the chart), and summary.txt over all seeds.
         """;
 
@@ -72,6 +76,11 @@ internal sealed class BalanceOptions
                 case "--sample":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f)) return Fail("--sample needs a positive number of seconds", out error);
                     o.SampleSeconds = s;
+                    break;
+                case "--tasks":
+                    var log = Next();
+                    if (string.IsNullOrWhiteSpace(log)) return Fail("--tasks needs a file name", out error);
+                    o.TaskLog = log;
                     break;
                 case "--full":
                     o.Full = true;

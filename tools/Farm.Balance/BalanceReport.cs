@@ -14,10 +14,10 @@ internal static class BalanceReport
 
     public static void WriteTrace(BalanceResult run, string path)
     {
-        var sb = new StringBuilder("game_time_s,money,level,unlock_index,exp\n");
+        var sb = new StringBuilder("game_time_s,money,level,unlock_index,exp,earned,spent\n");
         foreach (var s in run.Samples)
         {
-            sb.Append(CultureInfo.InvariantCulture, $"{s.Time:F2},{s.Money:F2},{s.Level},{s.Unlocks},{s.Exp:F2}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{s.Time:F2},{s.Money:F2},{s.Level},{s.Unlocks},{s.Exp:F2},{s.Earned:F0},{s.Spent:F0}\n");
         }
 
         File.WriteAllText(path, sb.ToString());
@@ -64,6 +64,18 @@ internal static class BalanceReport
             {
                 sb.Append("; given up:");
                 foreach (var (kind, n) in r.GivenUp) sb.Append(CultureInfo.InvariantCulture, $" {kind} {n}");
+            }
+
+            sb.Append("\nmoney earned per minute, by half hour:");
+            double before = 0;
+            int half = 1;
+            foreach (var sample in r.Samples)
+            {
+                if (sample.Time < half * 1800f && sample != r.Samples[^1]) continue;
+                float span = MathF.Min(1800f, sample.Time - (half - 1) * 1800f);
+                if (span > 0f) sb.Append(CultureInfo.InvariantCulture, $" {(sample.Earned - before) / span * 60.0:F0}");
+                before = sample.Earned;
+                half++;
             }
 
             sb.Append("\nunlock times (entry: game time, gap):\n");

@@ -1,7 +1,7 @@
 namespace Farm.Balance;
 
 /// <summary>One row of a run's trace.</summary>
-internal readonly record struct BalanceSample(float Time, float Money, int Level, float Exp, int Unlocks);
+internal readonly record struct BalanceSample(float Time, float Money, int Level, float Exp, int Unlocks, double Earned, double Spent);
 
 /// <summary>One bought entry of the unlock order: when, and how long after the one before.</summary>
 internal readonly record struct UnlockEvent(int Index, string Name, float Price, float Time, float Gap);

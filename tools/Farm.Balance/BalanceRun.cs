@@ -66,6 +66,10 @@ internal static class BalanceRun
         float lastUnlock = 0f;
         var last = (Money: float.NaN, Exp: float.NaN, Level: -1, Unlocks: -1);
         float changedAt = 0f;
+        double earned = 0, spent = 0;
+        float money = gm.money;
+        using var tasks = options.TaskLog != null ? new StreamWriter(TaskLogPath(options, seed)) : null;
+        BotTask? logged = null;
 
         while (true)
         {
@@ -91,10 +95,20 @@ internal static class BalanceRun
                 last = (gm.money, gm.currentExp, gm.level, now);
             }
 
+            // Every rise of the money is income (sales, rewards, prizes), every fall a payment (pads, upgrades).
+            if (gm.money > money) earned += gm.money - money;
+            else spent += money - gm.money;
+            money = gm.money;
+            if (tasks != null && bot.Current != logged)
+            {
+                logged = bot.Current;
+                tasks.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{t:F2}\t{gm.money:F0}\t{now}\t{logged?.ToString() ?? "-"}"));
+            }
+
             if (gm.money < 0f && result.Problems.Count < 20) result.Problems.Add($"money {gm.money} at {t:F1} s");
             if (t >= nextSample)
             {
-                result.Samples.Add(new BalanceSample(t, gm.money, gm.level, gm.currentExp, now));
+                result.Samples.Add(new BalanceSample(t, gm.money, gm.level, gm.currentExp, now, earned, spent));
                 nextSample += options.SampleSeconds;
                 progress?.Show(seed, t, limit, gm, now, pads.Length);
             }
@@ -117,18 +131,18 @@ internal static class BalanceRun
             result.FlatFrom = changedAt;
         }
 
-        result.Samples.Add(new BalanceSample(end, gm.money, gm.level, gm.currentExp, bought));
+        result.Samples.Add(new BalanceSample(end, gm.money, gm.level, gm.currentExp, bought, earned, spent));
         result.GameSeconds = end;
         result.TasksDone = bot.TasksDone;
         result.TasksAbandoned = bot.TasksAbandoned;
         result.LevelRewards = bot.LevelRewards;
         result.FreeTurns = bot.FreeTurns;
         result.TruckOffers = bot.TruckOffers;
-        float spent = 0f;
-        foreach (float seconds in bot.SecondsIn) spent += seconds;
+        float busy = 0f;
+        foreach (float seconds in bot.SecondsIn) busy += seconds;
         foreach (var kind in Enum.GetValues<BotTaskKind>())
         {
-            if (spent > 0f) result.Shares[kind] = bot.SecondsIn[(int)kind] / spent;
+            if (busy > 0f) result.Shares[kind] = bot.SecondsIn[(int)kind] / busy;
             if (bot.AbandonedBy[(int)kind] > 0) result.GivenUp[kind] = bot.AbandonedBy[(int)kind];
         }
         foreach (var line in engine.Log.ErrorLines)
@@ -140,6 +154,13 @@ internal static class BalanceRun
         engine.Scenes.Register(99, "Empty", static _ => { });
         engine.Scenes.LoadScene(99);
         return result;
+    }
+
+    private static string TaskLogPath(BalanceOptions options, int seed)
+    {
+        var path = options.TaskLog!;
+        if (options.Seeds.Count < 2) return path;
+        return Path.ChangeExtension(path, null) + "-seed" + seed.ToString(CultureInfo.InvariantCulture) + Path.GetExtension(path);
     }
 
     /// <summary>The pad of every entry of the unlock order (child 1), in order.</summary>
