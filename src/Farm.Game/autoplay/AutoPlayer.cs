@@ -19,6 +19,12 @@ public sealed partial class AutoPlayer : Behaviour
     /// <summary>Seconds between two looks for a better task while walking.</summary>
     public float replanEvery = 1f;
 
+    /// <summary>Buy upgrade levels through the upgrade screen.</summary>
+    public bool buyUpgrades = true;
+
+    /// <summary>Most an upgrade may cost, as a share of what the pad on sale still owes, so upgrades do not hold the order up.</summary>
+    public float upgradeShare = 0.6f;
+
     /// <summary>Money at which the bot pays into the pad even when it cannot pay it off: sales are halved from 1000 on.</summary>
     public float payAbove = 800f;
 
@@ -56,6 +62,8 @@ public sealed partial class AutoPlayer : Behaviour
     public int FreeTurns => _ui.FreeTurns;
 
     public int TruckOffers => _ui.TruckOffers;
+
+    public int Upgrades => _ui.Upgrades;
 
     /// <summary>Adds a bot to <paramref name="scene"/> when the engine runs with the "autoplay" flag (or when <paramref name="force"/>); returns it, or null.</summary>
     public static AutoPlayer? Attach(Scene scene, bool force = false)
@@ -97,6 +105,12 @@ public sealed partial class AutoPlayer : Behaviour
             return;
         }
 
+        if (Time.Time >= _nextUpgradeLook)
+        {
+            _nextUpgradeLook = Time.Time + 1f;
+            _ui.WantedUpgrade = buyUpgrades ? WantedUpgrade(gm) : null;
+        }
+
         bool working = _phase == Phase.Standing && _task != null && _task.Kind is BotTaskKind.Harvest or BotTaskKind.Plant or BotTaskKind.Load;
         if (_ui.Step(Engine, _stick, mayTap: !working)) return;
 
@@ -111,6 +125,39 @@ public sealed partial class AutoPlayer : Behaviour
     }
 
     private readonly List<PlayerControl> _controls = new();
+    private readonly List<LevelMangament> _lines = new();
+    private readonly List<Unlock> _onSale = new();
+    private float _nextUpgradeLook;
+
+    /// <summary>The cheapest upgrade level affordable now that costs at most a share of what the pad on sale still owes.</summary>
+    private LevelMangament? WantedUpgrade(GameManager gm)
+    {
+        _onSale.Clear();
+        Engine.FindObjectsOfType(_onSale);
+        float owed = 0f;
+        for (int i = 0; i < _onSale.Count; i++)
+        {
+            if (!_onSale[i].unlocked) owed = MathF.Max(owed, _onSale[i].remain);
+        }
+
+        // With the pad affordable, paying it comes first.
+        if (owed <= 0f || gm.money >= owed) return null;
+        _lines.Clear();
+        Engine.FindObjectsOfType(_lines);
+        LevelMangament? best = null;
+        float bestPrice = float.MaxValue;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            if (!line.IsBought || line.level >= LevelMangament.MaxLevel || line.level >= line.prices.Count) continue;
+            float price = line.prices[line.level];
+            if (price > gm.money || price > owed * upgradeShare || price >= bestPrice) continue;
+            best = line;
+            bestPrice = price;
+        }
+
+        return best;
+    }
 
     /// <summary>The body the player moves now: the walking farmer, or the truck while it is driven.</summary>
     private PlayerControl? Body()

@@ -18,6 +18,7 @@ internal sealed class BotStick
     private int _pressFrames;
     private Vector2 _anchor;
     private Vector2 _position;
+    private float _scroll;
 
     /// <summary>True while the pointer is down, on the stick or on a button.</summary>
     public bool Held => _held;
@@ -30,6 +31,16 @@ internal sealed class BotStick
     {
         input.SetMousePosition(_position);
         input.SetMouseButton(0, _held);
+        if (_scroll != 0f) input.AddScroll(_scroll);
+        _scroll = 0f;
+    }
+
+    /// <summary>Lets go and turns the mouse wheel by <paramref name="amount"/> with the pointer over <paramref name="at"/>.</summary>
+    public void Scroll(Vector2 at, float amount)
+    {
+        Release();
+        _position = at;
+        _scroll = amount;
     }
 
     public void Release()

@@ -24,6 +24,17 @@ internal sealed class BotUi
     private Button? _blockedOn;
     private float _firstWheelSince = -1f;
 
+    private readonly List<UpgradeItem> _rows = new();
+    private float _scrollSign = -1f;
+    private float _lastRowY = float.NaN;
+    private int _scrolls;
+
+    /// <summary>The upgrade line the bot means to raise next, set by the planner; null when none.</summary>
+    public LevelMangament? WantedUpgrade;
+
+    /// <summary>Upgrade levels bought.</summary>
+    public int Upgrades { get; private set; }
+
     /// <summary>Taps made so far.</summary>
     public int Taps { get; private set; }
 
@@ -45,6 +56,13 @@ internal sealed class BotUi
         if (_tapping != null) return ContinueTap(engine, stick, now);
 
         bool covered = Choose(engine, out var button);
+        if (_scrollAt is { } at)
+        {
+            _scrollAt = null;
+            if (mayTap) stick.Scroll(at, _scrollSign);
+            return true;
+        }
+
         if (button == null) return covered;
         if (!mayTap || now < _nextTap) return covered && mayTap;
         if (_pressedAt.TryGetValue(button, out float last) && now - last < ButtonCooldown) return covered;
@@ -107,6 +125,11 @@ internal sealed class BotUi
         var ui = UIManager.instance;
         if (ui?.UILevelUp != null && button.Transform.IsChildOf(ui.UILevelUp.Transform)) LevelRewards++;
         else if (button.GameObject.Name == "FreeTurn") FreeTurns++;
+        else if (button.GetComponentInParent<UpgradeItem>() is { } row && row.upgradeBtn == button)
+        {
+            Upgrades++;
+            WantedUpgrade = null;
+        }
         else if (ui?.CarUI != null && (button.GameObject == ui.CarUI || button.Transform.IsChildOf(ui.CarUI.Transform))) TruckOffers++;
         _ = engine;
     }
@@ -174,6 +197,12 @@ internal sealed class BotUi
             return true;
         }
 
+        if (ui != null && UpgradeScreenOpen(ui))
+        {
+            button = UpgradeStep(engine, ui);
+            return true;
+        }
+
         _panels.Clear();
         engine.FindObjectsOfType(_panels);
         if (_panels.Count > 0)
@@ -189,6 +218,13 @@ internal sealed class BotUi
             return true;
         }
 
+        if (WantedUpgrade != null && engine.Time.UnscaledTime >= _upgradesAfter && Named(engine, "UpgradeButton") is { } upgrades)
+        {
+            _scrolls = 0;
+            button = upgrades;
+            return false;
+        }
+
         // A free turn is waiting: open the wheel from the HUD, but not before a new game's first wheel has come up,
         // since it needs the free turn itself.
         if (gm is { freeSpinTimer: <= 0f, draggable: true, playTime: > FirstWheelPatience } && Named(engine, "WheelButton") is { } hud)
@@ -197,6 +233,66 @@ internal sealed class BotUi
         }
 
         return false;
+    }
+
+    private Vector2? _scrollAt;
+    private float _upgradesAfter;
+
+    // An upgrade that could not be bought (the money went elsewhere meanwhile) is not tried again for a while.
+    private Button? GiveUp(Engine engine, Button? close)
+    {
+        if (WantedUpgrade != null) _upgradesAfter = engine.Time.UnscaledTime + 20f;
+        WantedUpgrade = null;
+        return close;
+    }
+
+    private static bool UpgradeScreenOpen(UIManager ui)
+    {
+        for (int i = 0; i < ui.tabs.Length; i++)
+        {
+            if (Open(ui.tabs[i])) return true;
+        }
+
+        return false;
+    }
+
+    // On the upgrade screen: the wanted line's tab, then its row scrolled into view, then its button; else close.
+    private Button? UpgradeStep(Engine engine, UIManager ui)
+    {
+        var page = Array.Find(ui.tabs, Open);
+        var panel = page?.GetComponentInParent<UIOpen>()?.GameObject;
+        var close = panel != null ? Named(panel, "Close") : null;
+        var line = WantedUpgrade;
+        if (line == null || panel == null || _scrolls > 40) return GiveUp(engine, close);
+
+        _rows.Clear();
+        engine.FindObjectsOfType(_rows);
+        UpgradeItem? row = null;
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            if (_rows[i].levelMangament == line) row = _rows[i];
+        }
+
+        if (row == null)
+        {
+            _lastRowY = float.NaN;
+            return Named(panel, "Tab" + line.type.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? GiveUp(engine, close);
+        }
+
+        if (row.upgradeBtn is not { } buy || !buy.IsInteractable()) return GiveUp(engine, close);
+        if (Reachable(engine, buy)) return buy;
+
+        // Out of view: turn the wheel over the list, and the other way if the row moves off further.
+        var view = row.GetComponentInParent<ScrollView>();
+        var viewport = (view?.Viewport ?? view?.GetComponent<RectTransform>())?.ScreenRect;
+        if (viewport is not { } v) return GiveUp(engine, close);
+        float y = Center(buy).Y;
+        float off = MathF.Abs(y - v.Center.Y);
+        if (!float.IsNaN(_lastRowY) && off > _lastRowY + 1f) _scrollSign = -_scrollSign;
+        _lastRowY = off;
+        _scrolls++;
+        _scrollAt = v.Center;
+        return null;
     }
 
     private static bool Open(GameObject? panel) => panel != null && panel.Alive() && panel.ActiveInHierarchy;
