@@ -29,4 +29,27 @@ public sealed class ScreenTests
         Assert.True(gm.draggable);
         Assert.Empty(game.Engine.Log.ErrorLines);
     }
+
+    [Fact]
+    public void With_the_pad_far_off_the_bot_buys_the_cheapest_upgrade_level_on_the_upgrade_screen_and_closes_it()
+    {
+        var game = new BotGame(ColonyScene.Build, seed: 5);
+        var gm = game.Game;
+        var ui = UIManager.instance!;
+        Assert.True(game.Host.RunUntil(() => gm.currentUnlocked >= 2, 60f), "the first entries are not bought");
+        var line = game.Engine.FindObjectsOfType<LevelMangament>().Single(l => l.IsBought);
+        Assert.Equal(0, line.level);
+        float price = line.prices[0];
+
+        // Far more owed than the bot holds, and enough for the upgrade (once the new pad has taken its price).
+        var pad = game.Engine.FindObjectsOfType<Unlock>().Single(p => !p.unlocked);
+        Assert.True(game.Host.RunUntil(() => pad.load, 2f));
+        pad.remain = price * 10f;
+        gm.money = price + 10f;
+        Assert.True(game.Host.RunUntil(() => line.level == 1, 20f), "no upgrade bought; doing " + game.Bot.Current);
+        Assert.Equal(1, game.Bot.Upgrades);
+        Assert.True(gm.money <= 10f + 1e-3f);
+        Assert.True(game.Host.RunUntil(() => !ui.tabs.Any(t => t.ActiveInHierarchy), 5f), "the upgrade screen stays open");
+        Assert.Empty(game.Engine.Log.ErrorLines);
+    }
 }
