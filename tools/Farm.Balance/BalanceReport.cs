@@ -38,13 +38,13 @@ internal static class BalanceReport
     {
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"Goals: first pad within {FirstPadGoal:F0} s; no gap between unlocks over {GapGoal / 60f:F0} min; whole order within {CompleteGoal / 3600f:F0} h; nothing flat for {FlatGoal:F0} s.\n\n");
-        sb.Append("seed  first pad   longest gap (before entry)          order complete   longest flat (from)     bought  tasks  given up  rewards  turns  truck  problems\n");
+        sb.Append("seed  first pad   longest gap (before entry)          order complete   longest flat (from)     bought  tasks  given up  rewards  turns  truck  upgrades  problems\n");
         foreach (var r in runs)
         {
             var gap = r.LongestGap;
             string gapText = gap is { } g ? $"{ProgressLine.Clock(g.Gap)} ({g.Index} {g.Name})" : "-";
             sb.Append(CultureInfo.InvariantCulture,
-                $"{r.Seed,4}  {Mark(r.FirstPadAt, FirstPadGoal),-10}  {Trim(gapText, 32),-32}{Ok(gap is { } gg && gg.Gap <= GapGoal)}  {(r.Completed ? ProgressLine.Clock(r.CompletedAt) : "no"),-8}{Ok(r.Completed && r.CompletedAt <= CompleteGoal)}       {ProgressLine.Clock(r.LongestFlat)} ({ProgressLine.Clock(r.FlatFrom)}){Ok(r.LongestFlat <= FlatGoal)}  {r.Unlocks.Count,3}/{r.Entries,-3} {r.TasksDone,6} {r.TasksAbandoned,9} {r.LevelRewards,8} {r.FreeTurns,6} {r.TruckOffers,6}  {r.Problems.Count}\n");
+                $"{r.Seed,4}  {Mark(r.FirstPadAt, FirstPadGoal),-10}  {Trim(gapText, 32),-32}{Ok(gap is { } gg && gg.Gap <= GapGoal)}  {(r.Completed ? ProgressLine.Clock(r.CompletedAt) : "no"),-8}{Ok(r.Completed && r.CompletedAt <= CompleteGoal)}       {ProgressLine.Clock(r.LongestFlat)} ({ProgressLine.Clock(r.FlatFrom)}){Ok(r.LongestFlat <= FlatGoal)}  {r.Unlocks.Count,3}/{r.Entries,-3} {r.TasksDone,6} {r.TasksAbandoned,9} {r.LevelRewards,8} {r.FreeTurns,6} {r.TruckOffers,6} {r.Upgrades,9}  {r.Problems.Count}\n");
         }
 
         foreach (var r in runs)

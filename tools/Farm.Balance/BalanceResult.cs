@@ -26,6 +26,7 @@ internal sealed class BalanceResult
     public int LevelRewards;
     public int FreeTurns;
     public int TruckOffers;
+    public int Upgrades;
     public readonly List<string> Problems = new();
 
     /// <summary>Share of the game time the bot spent on each kind of task.</summary>

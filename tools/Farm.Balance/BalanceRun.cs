@@ -138,6 +138,7 @@ internal static class BalanceRun
         result.LevelRewards = bot.LevelRewards;
         result.FreeTurns = bot.FreeTurns;
         result.TruckOffers = bot.TruckOffers;
+        result.Upgrades = bot.Upgrades;
         float busy = 0f;
         foreach (float seconds in bot.SecondsIn) busy += seconds;
         foreach (var kind in Enum.GetValues<BotTaskKind>())
