@@ -7,7 +7,8 @@ namespace Farm.Desktop.Rendering;
 
 /// <summary>
 /// Draws the frame's mesh renderers: opaque ones grouped by mesh and material (a group of two or more is one
-/// instanced draw), then blob shadows, then transparent ones back to front without writing depth.
+/// instanced draw), groups of small parts before those of large ones, then blob shadows, then transparent ones back
+/// to front without writing depth.
 /// </summary>
 internal sealed unsafe class MeshPass
 {
@@ -58,7 +59,15 @@ internal sealed unsafe class MeshPass
         public bool Smooth;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
+
+        /// <summary>Bounding radius of the group's largest part this frame, and the group's place in first-seen order.</summary>
+        public float Reach;
+        public int Order;
     }
+
+    // Large parts (the ground, paths, floors) last: the depth test then skips their pixels under everything standing on
+    // them, which a software rasteriser would otherwise shade and cover again.
+    private static readonly Comparison<Batch> SmallFirst = static (a, b) => a.Reach != b.Reach ? a.Reach.CompareTo(b.Reach) : a.Order.CompareTo(b.Order);
 
     public void Draw(Engine engine, in FrameView camera)
     {
@@ -81,7 +90,7 @@ internal sealed unsafe class MeshPass
             if (!r.Visible) continue;
             var world = r.Transform.LocalToWorld;
             if (r.CastShadow) AddShadow(r, world, camera);
-            if (!InView(r.Mesh, world, camera.Frustum, out var centre, out float largest))
+            if (!InView(r.Mesh, world, camera.Frustum, out var centre, out float largest, out float reach))
             {
                 Culled++;
                 continue;
@@ -101,12 +110,20 @@ internal sealed unsafe class MeshPass
                 _batches.Add(key, batch);
             }
 
-            if (batch.Count == 0) _activeBatches.Add(batch);
+            if (batch.Count == 0)
+            {
+                batch.Reach = 0f;
+                batch.Order = _activeBatches.Count;
+                _activeBatches.Add(batch);
+            }
+
+            batch.Reach = MathF.Max(batch.Reach, reach);
             if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
             // Raylib multiplies column vectors; System.Numerics matrices are laid out for row vectors.
             batch.Transforms[batch.Count++] = Matrix4x4.Transpose(world);
         }
 
+        _activeBatches.Sort(SmallFirst);
         Rlgl.SetCullFace(camera.Mirrored ? RlCullFaceFront : RlCullFaceBack);
         for (int i = 0; i < _activeBatches.Count; i++)
         {
@@ -133,16 +150,16 @@ internal sealed unsafe class MeshPass
 
     /// <summary>
     /// Whether the mesh's bounding sphere, placed by <paramref name="world"/>, reaches into the view; also its centre and
-    /// the longest of the world's axes (a unit primitive's size in the world).
+    /// the longest of the world's axes (a unit primitive's size in the world) and the sphere's radius.
     /// </summary>
-    private static bool InView(EngineMesh mesh, in Matrix4x4 world, in ViewFrustum frustum, out Vector3 centre, out float largest)
+    private static bool InView(EngineMesh mesh, in Matrix4x4 world, in ViewFrustum frustum, out Vector3 centre, out float largest, out float radius)
     {
         var g = mesh.Geometry;
         centre = Vector3.Transform((g.BoundsMin + g.BoundsMax) * 0.5f, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
         largest = MathF.Sqrt(scale);
-        float radius = (g.BoundsMax - g.BoundsMin).Length() * 0.5f * largest;
+        radius = (g.BoundsMax - g.BoundsMin).Length() * 0.5f * largest;
         return frustum.Intersects(centre, radius);
     }
 
