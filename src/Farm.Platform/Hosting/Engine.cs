@@ -207,14 +207,7 @@ public sealed class Engine
         if (root.Scene == Scenes.Persistent) return;
         root.Scene.Roots.Remove(root);
         Scenes.Persistent.Roots.Add(root);
-        SetScene(root, Scenes.Persistent);
-    }
-
-    private static void SetScene(GameObject obj, Scene scene)
-    {
-        obj.Scene = scene;
-        var children = obj.Transform.ChildrenList;
-        for (int i = 0; i < children.Count; i++) SetScene(children[i].GameObject, scene);
+        root.MoveToScene(Scenes.Persistent);
     }
 
     // ---- queries ----

@@ -82,6 +82,15 @@ public sealed class GameObject
 
     internal void OnParentChanged(bool wasActive) => RefreshHierarchy();
 
+    /// <summary>Sets the scene of this object and its children (a child always lives in its parent's scene).</summary>
+    internal void MoveToScene(Scene scene)
+    {
+        if (Scene == scene) return;
+        Scene = scene;
+        var children = Transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.MoveToScene(scene);
+    }
+
     internal void RefreshAfterCreate()
     {
         var p = Transform.Parent;

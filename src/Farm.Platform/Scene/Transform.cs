@@ -140,10 +140,21 @@ public sealed class Transform
         }
 
         bool wasActive = GameObject.ActiveInHierarchy;
-        Parent?._children.Remove(this);
+        var obj = GameObject;
+        if (Parent != null) Parent._children.Remove(this);
+        else obj.Scene.Roots.Remove(obj);
         Parent = parent;
-        parent?._children.Add(this);
-        GameObject.OnParentChanged(wasActive);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            obj.MoveToScene(parent.GameObject.Scene);
+        }
+        else
+        {
+            obj.Scene.Roots.Add(obj);
+        }
+
+        obj.OnParentChanged(wasActive);
 
         if (worldPositionStays)
         {

@@ -158,4 +158,48 @@ public class SceneTests
         Assert.Contains("keeper.Update", journal);
         Assert.Contains("player.Start", journal);
     }
+
+    [Fact]
+    public void Reparenting_keeps_the_scene_roots_right_so_destroyed_and_unloaded_objects_are_really_gone()
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 1 });
+        host.Engine.Scenes.Register(0, "S", _ => { });
+        host.Engine.Scenes.Register(1, "T", _ => { });
+        host.Engine.Scenes.LoadScene(0);
+        var scene = host.Engine.Scenes.Active;
+
+        var parent = scene.CreateObject("parent");
+        var child = scene.CreateObject("child");
+        child.Transform.SetParent(parent.Transform);
+        Assert.Equal(new[] { "parent" }, scene.RootObjects.Select(o => o.Name));
+        host.Engine.Destroy(child);
+        Assert.Equal(new[] { "parent" }, scene.RootObjects.Select(o => o.Name));
+
+        var copy = host.Engine.Instantiate(new Template("copy", s => s.CreateObject("copy")), parent.Transform);
+        Assert.Equal(new[] { "parent" }, scene.RootObjects.Select(o => o.Name));
+
+        var loose = scene.CreateObject("loose", parent.Transform);
+        loose.Transform.SetParent(null);
+        Assert.Contains(loose, scene.RootObjects);
+        host.Engine.Scenes.LoadScene(1);
+        Assert.True(loose.IsDestroyed);
+        Assert.True(copy.IsDestroyed);
+        Assert.Null(host.Engine.Find("loose"));
+    }
+
+    [Fact]
+    public void A_child_of_a_surviving_object_survives_with_it()
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 1 });
+        host.Engine.Scenes.Register(0, "S", _ => { });
+        host.Engine.Scenes.Register(1, "T", _ => { });
+        host.Engine.Scenes.LoadScene(0);
+        var keeper = host.Engine.Scenes.Active.CreateObject("keeper");
+        host.Engine.DontDestroyOnLoad(keeper);
+        var late = host.Engine.Scenes.Active.CreateObject("late");
+        late.Transform.SetParent(keeper.Transform);
+        host.Engine.Scenes.LoadScene(1);
+        Assert.False(late.IsDestroyed);
+        Assert.Same(host.Engine.Scenes.Persistent, late.Scene);
+    }
 }
