@@ -57,8 +57,7 @@ public sealed partial class AutoPlayer
             var shelf = _shelves[i];
             int n = Carried(shelf.productNeeded);
             if (n == 0) continue;
-            float low = shelf.currentQuantity < shelf.pos.Length ? 1.5f : 1f;
-            Offer(BotTaskKind.Deliver, shelf, shelf.productNeeded, n * Income(shelf.productNeeded) * low + 1f, 0.5f, 8f, now);
+            Offer(BotTaskKind.Deliver, shelf, shelf.productNeeded, n * Income(shelf.productNeeded) * MathF.Max(Need(shelf), 0.5f) + 1f, 0.5f, 8f, now);
         }
 
         int space = cart == null ? 0 : gm.maxCart - cart.inCart;
@@ -123,7 +122,7 @@ public sealed partial class AutoPlayer
         {
             var shelf = _shelves[i];
             if (shelf.productNeeded != id || Zone(shelf.GameObject) == null) continue;
-            float value = amount * Income(id) * (shelf.currentQuantity < shelf.pos.Length ? 1.5f : 0.6f);
+            float value = amount * Income(id) * Need(shelf);
             if (value > best)
             {
                 best = value;
@@ -155,6 +154,14 @@ public sealed partial class AutoPlayer
         }
 
         return best;
+    }
+
+    // A shelf short of goods is worth stocking; one that holds many times its display gains little from more.
+    private static float Need(Shelf shelf)
+    {
+        int slots = Math.Max(1, shelf.pos.Length);
+        if (shelf.currentQuantity < slots) return 1.5f;
+        return shelf.currentQuantity < 4 * slots ? 0.6f : 0.05f;
     }
 
     private void Offer(BotTaskKind kind, Component? target, int product, float value, float work, float stuckAfter, float now)
