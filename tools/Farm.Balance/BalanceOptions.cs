@@ -18,13 +18,16 @@ internal sealed class BalanceOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>The bot leaves the upgrade screen alone.</summary>
+    public bool NoUpgrades { get; private set; }
+
     /// <summary>A file that gets one line per task the bot begins (for tuning the bot and the tables).</summary>
     public string? TaskLog { get; private set; }
 
     public const string Usage = """
         Farm.Balance: plays the headless game with the autoplay bot and reports how it progresses.
 
-        Usage: Farm.Balance [--seed N | --seeds A,B,C | --seeds A-B] [--minutes M] [--out DIR] [--scene NAME] [--sample S] [--full]
+        Usage: Farm.Balance [--seed N | --seeds A,B,C | --seeds A-B] [--minutes M] [--out DIR] [--scene NAME] [--sample S] [--full] [--no-upgrades] [--tasks FILE]
 
           --seed N        seed of the game's random source (default 1)
           --seeds LIST    several runs one after another, e.g. 1-5 or 1,3,7
@@ -33,6 +36,7 @@ internal sealed class BalanceOptions
           --scene NAME    game (default: the game scene the app starts, after its loading bar), logistics or core
           --sample S      seconds of game time between two rows of the CSV (default 5)
           --full          keep playing after the last unlock, up to --minutes
+          --no-upgrades   the bot buys no upgrade levels (to compare)
           --tasks FILE    write one line per task the bot begins (with several seeds, the seed goes before the extension)
 
         Writes, per seed: balance-seedN.csv (game time, money, level, unlock index, money earned and spent so far), unlocks-seedN.csv (the game time of every
@@ -81,6 +85,9 @@ internal sealed class BalanceOptions
                     var log = Next();
                     if (string.IsNullOrWhiteSpace(log)) return Fail("--tasks needs a file name", out error);
                     o.TaskLog = log;
+                    break;
+                case "--no-upgrades":
+                    o.NoUpgrades = true;
                     break;
                 case "--full":
                     o.Full = true;

@@ -73,7 +73,7 @@ internal static class BalanceReport
             {
                 if (sample.Time < half * 1800f && sample != r.Samples[^1]) continue;
                 float span = MathF.Min(1800f, sample.Time - (half - 1) * 1800f);
-                if (span > 0f) sb.Append(CultureInfo.InvariantCulture, $" {(sample.Earned - before) / span * 60.0:F0}");
+                if (span >= 60f) sb.Append(CultureInfo.InvariantCulture, $" {(sample.Earned - before) / span * 60.0:F0}");
                 before = sample.Earned;
                 half++;
             }

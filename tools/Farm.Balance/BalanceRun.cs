@@ -54,6 +54,8 @@ internal static class BalanceRun
             return result;
         }
 
+        if (options.NoUpgrades) bot.buyUpgrades = false;
+
         // Game time counts from the game scene on, not from the loading bar.
         float start = engine.Time.Time;
 
