@@ -31,14 +31,17 @@ internal sealed class LevelOfDetail
     }
 
     /// <summary>
-    /// The mesh to draw for <paramref name="mesh"/> whose round parts are <paramref name="radiusPixels"/> in radius on screen;
+    /// The mesh to draw for <paramref name="mesh"/> whose unit axes measure <paramref name="axesPixels"/> on screen;
     /// <paramref name="smooth"/> tells whether it is curved and large enough on screen to want light worked out per pixel.
     /// </summary>
-    public EngineMesh Pick(EngineMesh mesh, float radiusPixels, out bool smooth)
+    public EngineMesh Pick(EngineMesh mesh, Vector3 axesPixels, out bool smooth)
     {
         // Flat faces have one normal per face, which light per vertex carries exactly; custom meshes may be curved.
         smooth = mesh.Shape is not (PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad or PrimitiveShape.Ring);
         if (mesh.Shape == PrimitiveShape.Custom || !PrimitiveGeometry.IsRound(mesh.Shape)) return mesh;
+        // Round about Y, but for the sphere: the length along Y (a capsule's, a cylinder's) has no segments to show.
+        float across = MathF.Max(axesPixels.X, axesPixels.Z);
+        float radiusPixels = 0.5f * (mesh.Shape == PrimitiveShape.Sphere ? MathF.Max(across, axesPixels.Y) : across);
         int level = 0;
         while (radiusPixels > _maxRadius[level]) level++;
         smooth &= level == Steps.Length - 1;

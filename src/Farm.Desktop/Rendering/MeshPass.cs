@@ -90,13 +90,13 @@ internal sealed unsafe class MeshPass
             if (!r.Visible) continue;
             var world = r.Transform.LocalToWorld;
             if (r.CastShadow) AddShadow(r, world, camera);
-            if (!InView(r.Mesh, world, camera.Frustum, out var centre, out float largest, out float reach))
+            if (!InView(r.Mesh, world, camera.Frustum, out var centre, out var axes, out float reach))
             {
                 Culled++;
                 continue;
             }
 
-            var mesh = _lod.Pick(r.Mesh, 0.5f * largest * camera.PixelsPerUnit(centre), out bool smooth);
+            var mesh = _lod.Pick(r.Mesh, axes * camera.PixelsPerUnit(centre), out bool smooth);
             if (r.Material.IsTransparent)
             {
                 _transparent.Add((Vector3.DistanceSquared(world.Translation, camera.Eye), r, mesh, smooth));
@@ -149,17 +149,16 @@ internal sealed unsafe class MeshPass
     }
 
     /// <summary>
-    /// Whether the mesh's bounding sphere, placed by <paramref name="world"/>, reaches into the view; also its centre and
-    /// the longest of the world's axes (a unit primitive's size in the world) and the sphere's radius.
+    /// Whether the mesh's bounding sphere, placed by <paramref name="world"/>, reaches into the view; also its centre,
+    /// the lengths of the world's axes (a unit primitive's size in the world along each) and the sphere's radius.
     /// </summary>
-    private static bool InView(EngineMesh mesh, in Matrix4x4 world, in ViewFrustum frustum, out Vector3 centre, out float largest, out float radius)
+    private static bool InView(EngineMesh mesh, in Matrix4x4 world, in ViewFrustum frustum, out Vector3 centre, out Vector3 axes, out float radius)
     {
         var g = mesh.Geometry;
         centre = Vector3.Transform((g.BoundsMin + g.BoundsMax) * 0.5f, world);
-        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        largest = MathF.Sqrt(scale);
-        radius = (g.BoundsMax - g.BoundsMin).Length() * 0.5f * largest;
+        axes = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        radius = (g.BoundsMax - g.BoundsMin).Length() * 0.5f * MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z));
         return frustum.Intersects(centre, radius);
     }
 
