@@ -25,6 +25,9 @@ public sealed partial class AutoPlayer : Behaviour
     /// <summary>Most an upgrade may cost, as a share of what the pad on sale still owes, so upgrades do not hold the order up.</summary>
     public float upgradeShare = 0.6f;
 
+    /// <summary>Seconds of its product's sales within which an upgrade level must pay for itself to be bought.</summary>
+    public float upgradePayback = 900f;
+
     /// <summary>Money at which the bot pays into the pad even when it cannot pay it off: sales are halved from 1000 on.</summary>
     public float payAbove = 800f;
 
@@ -108,7 +111,8 @@ public sealed partial class AutoPlayer : Behaviour
         if (Time.Time >= _nextUpgradeLook)
         {
             _nextUpgradeLook = Time.Time + 1f;
-            _ui.WantedUpgrade = buyUpgrades ? WantedUpgrade(gm) : null;
+            _sales.Watch(Engine, Time.Time);
+            _ui.WantedUpgrade = buyUpgrades ? WantedUpgrade(gm, Time.Time) : null;
         }
 
         bool working = _phase == Phase.Standing && _task != null && _task.Kind is BotTaskKind.Harvest or BotTaskKind.Plant or BotTaskKind.Load;
@@ -128,9 +132,13 @@ public sealed partial class AutoPlayer : Behaviour
     private readonly List<LevelMangament> _lines = new();
     private readonly List<Unlock> _onSale = new();
     private float _nextUpgradeLook;
+    private readonly BotSales _sales = new();
 
-    /// <summary>The cheapest upgrade level affordable now that costs at most a share of what the pad on sale still owes.</summary>
-    private LevelMangament? WantedUpgrade(GameManager gm)
+    /// <summary>
+    /// The upgrade level that pays for itself soonest from what its product has been selling, if it does so within
+    /// <see cref="upgradePayback"/> seconds, is affordable now, and the pad on sale cannot be paid off anyway.
+    /// </summary>
+    private LevelMangament? WantedUpgrade(GameManager gm, float now)
     {
         _onSale.Clear();
         Engine.FindObjectsOfType(_onSale);
@@ -145,15 +153,21 @@ public sealed partial class AutoPlayer : Behaviour
         _lines.Clear();
         Engine.FindObjectsOfType(_lines);
         LevelMangament? best = null;
-        float bestPrice = float.MaxValue;
+        float bestPayback = upgradePayback;
         for (int i = 0; i < _lines.Count; i++)
         {
             var line = _lines[i];
-            if (!line.IsBought || line.level >= LevelMangament.MaxLevel || line.level >= line.prices.Count) continue;
+            if (!line.IsBought || line.goods == null || line.level >= LevelMangament.MaxLevel || line.level >= line.prices.Count) continue;
             float price = line.prices[line.level];
-            if (price > gm.money || price > owed * upgradeShare || price >= bestPrice) continue;
+            if (price > gm.money || price > owed * upgradeShare) continue;
+            // The bill counts multiple × level, and 1 at level 0.
+            float before = line.level == 0 ? 1f : line.multiple * line.level;
+            float gain = (line.multiple * (line.level + 1) - before) * line.goods.income * _sales.Rate(line.goods.id, now);
+            if (!(gain > 0f)) continue;
+            float payback = price / gain;
+            if (payback >= bestPayback) continue;
             best = line;
-            bestPrice = price;
+            bestPayback = payback;
         }
 
         return best;
