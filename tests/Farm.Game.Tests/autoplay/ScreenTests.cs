@@ -31,24 +31,30 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void With_the_pad_far_off_the_bot_buys_the_cheapest_upgrade_level_on_the_upgrade_screen_and_closes_it()
+    public void With_the_pad_far_off_the_bot_buys_an_upgrade_level_that_its_sales_pay_back_and_closes_the_screen()
     {
         var game = new BotGame(ColonyScene.Build, seed: 5);
         var gm = game.Game;
         var ui = UIManager.instance!;
-        Assert.True(game.Host.RunUntil(() => gm.currentUnlocked >= 2, 60f), "the first entries are not bought");
-        var line = game.Engine.FindObjectsOfType<LevelMangament>().Single(l => l.IsBought);
-        Assert.Equal(0, line.level);
-        float price = line.prices[0];
 
-        // Far more owed than the bot holds, and enough for the upgrade (once the new pad has taken its price).
+        // A few minutes of selling, so the bot knows what each product sells.
+        game.Host.RunSeconds(180f);
+        var lines = game.Engine.FindObjectsOfType<LevelMangament>().Where(l => l.IsBought).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.Equal(0, l.level));
+        float dearest = lines.Max(l => l.prices[0]);
+
+        // Far more owed than the bot holds, and enough for any first level (once a new pad has taken its price).
         var pad = game.Engine.FindObjectsOfType<Unlock>().Single(p => !p.unlocked);
         Assert.True(game.Host.RunUntil(() => pad.load, 2f));
-        pad.remain = price * 10f;
-        gm.money = price + 10f;
-        Assert.True(game.Host.RunUntil(() => line.level == 1, 20f), "no upgrade bought; doing " + game.Bot.Current);
+        pad.remain = dearest * 10f;
+        gm.money = dearest + 10f;
+        // Any payback time will do here: this is about buying through the screen, not about when.
+        game.Bot.upgradePayback = float.MaxValue;
+        Assert.True(game.Host.RunUntil(() => lines.Any(l => l.level == 1), 20f), "no upgrade bought; doing " + game.Bot.Current);
+        var bought = lines.Single(l => l.level == 1);
         Assert.Equal(1, game.Bot.Upgrades);
-        Assert.True(gm.money <= 10f + 1e-3f);
+        Assert.True(gm.money <= dearest + 10f - bought.prices[0] + 1e-3f);
         Assert.True(game.Host.RunUntil(() => !ui.tabs.Any(t => t.ActiveInHierarchy), 5f), "the upgrade screen stays open");
         Assert.Empty(game.Engine.Log.ErrorLines);
     }
