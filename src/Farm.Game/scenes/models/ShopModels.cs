@@ -62,6 +62,27 @@ public static class ShopModels
         return counter;
     }
 
+    /// <summary>A queue barrier from <paramref name="from"/> to <paramref name="to"/>: chrome posts about every 1.3 units and a red belt.</summary>
+    public static GameObject QueueRail(Transform parent, Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float length = new Vector2(d.X, d.Z).Length();
+        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI - 90f;
+        var rail = Shapes.Group(parent, "Queue rail", (from + to) / 2f, yaw);
+        var t = rail.Transform;
+        int posts = Math.Max(2, (int)MathF.Ceiling(length / 1.3f) + 1);
+        for (int i = 0; i < posts; i++)
+        {
+            float x = -length / 2f + length * i / (posts - 1);
+            Shapes.Cylinder(t, new Vector3(x, 0.03f, 0f), new Vector3(0.3f, 0.06f, 0.3f), Paint.MetalDark, "Foot");
+            Shapes.Cylinder(t, new Vector3(x, 0.45f, 0f), new Vector3(0.08f, 0.9f, 0.08f), Paint.Metal, "Post");
+            Shapes.Ball(t, new Vector3(x, 0.92f, 0f), 0.13f, Paint.Metal, "Knob");
+        }
+
+        Shapes.Box(t, new Vector3(0f, 0.8f, 0f), new Vector3(length, 0.12f, 0.03f), Paint.Red, "Belt");
+        return rail;
+    }
+
     /// <summary>
     /// A pallet <paramref name="cols"/> × <paramref name="rows"/> item cells wide holding <paramref name="layers"/>
     /// layers; fills <paramref name="slots"/> layer by layer.
@@ -97,28 +118,26 @@ public static class ShopModels
     }
 
     /// <summary>
-    /// The open market hall: a paved floor <paramref name="width"/> × <paramref name="depth"/>, a back wall with a
-    /// striped awning, corner posts and low walls at the sides, its open front at +Z.
+    /// The open-air market: a paved floor <paramref name="width"/> × <paramref name="depth"/> with a kerb and a planter at
+    /// each corner.
     /// </summary>
     public static GameObject MarketHall(Transform parent, Vector3 localPos, float width, float depth)
     {
         var hall = Shapes.Group(parent, "Market", localPos);
         var t = hall.Transform;
-        Shapes.Box(t, new Vector3(0f, 0.03f, 0f), new Vector3(width, 0.06f, depth), Material.Patterned(Color.Hex("#F2E6CF"), SurfacePattern.Checker, Color.Hex("#E4D2B0"), 1f), "Floor");
-        Shapes.Box(t, new Vector3(0f, 1.4f, -depth / 2f), new Vector3(width, 2.8f, 0.3f), Color.Hex("#FFF3D6"), "BackWall", shadow: true);
-        Shapes.Box(t, new Vector3(0f, 0.4f, -depth / 2f + 0.16f), new Vector3(width, 0.8f, 0.04f), Color.Hex("#E9C46A"), "Wainscot");
-        for (int i = 0; i < (int)(width / 1.2f); i++)
-        {
-            var colour = i % 2 == 0 ? Paint.Red : Paint.White;
-            float x = -width / 2f + 0.6f + 1.2f * i;
-            Shapes.Box(t, new Vector3(x, 3.05f, -depth / 2f + 0.6f), new Vector3(1.2f, 0.1f, 1.5f), colour, "Awning", Shapes.Pitch(-20f));
-        }
+        Shapes.Box(t, new Vector3(0f, 0.02f, 0f), new Vector3(width, 0.06f, depth), Material.Patterned(Color.Hex("#F2E6CF"), SurfacePattern.Checker, Color.Hex("#E4D2B0"), 1f), "Floor");
+        var kerb = Color.Hex("#D9C7A3");
+        Shapes.Box(t, new Vector3(0f, 0.06f, depth / 2f), new Vector3(width + 0.3f, 0.12f, 0.3f), kerb, "Kerb");
+        Shapes.Box(t, new Vector3(0f, 0.06f, -depth / 2f), new Vector3(width + 0.3f, 0.12f, 0.3f), kerb, "Kerb");
+        Shapes.Box(t, new Vector3(width / 2f, 0.06f, 0f), new Vector3(0.3f, 0.12f, depth), kerb, "Kerb");
+        Shapes.Box(t, new Vector3(-width / 2f, 0.06f, 0f), new Vector3(0.3f, 0.12f, depth), kerb, "Kerb");
 
-        foreach (float x in new[] { -width / 2f, width / 2f })
+        // Planters at the corners instead of an awning: nothing overhead hides the shelves or the farmer from the camera.
+        foreach (var (x, z) in new[] { (-width / 2f, -depth / 2f), (width / 2f, -depth / 2f), (-width / 2f, depth / 2f), (width / 2f, depth / 2f) })
         {
-            Shapes.Box(t, new Vector3(x, 1.5f, -depth / 2f), new Vector3(0.4f, 3f, 0.4f), Paint.WoodDark, "Post");
-            Shapes.Box(t, new Vector3(x, 0.4f, 0f), new Vector3(0.25f, 0.8f, depth), Color.Hex("#FFF3D6"), "SideWall");
-            Shapes.Box(t, new Vector3(x, 0.5f, depth / 2f), new Vector3(0.4f, 1f, 0.4f), Paint.WoodDark, "Post");
+            Shapes.Box(t, new Vector3(x, 0.3f, z), new Vector3(0.9f, 0.6f, 0.9f), Paint.Brick, "Planter");
+            Shapes.Ball(t, new Vector3(x, 0.85f, z), 0.9f, Paint.LeafLight, "Shrub");
+            Shapes.Ball(t, new Vector3(x + 0.15f, 1.15f, z + 0.1f), 0.25f, Paint.Pink, "Bloom");
         }
 
         return hall;
