@@ -109,6 +109,39 @@ public sealed class ColonySceneTests
     }
 
     [Fact]
+    public void With_everything_open_the_townsfolk_can_walk_to_every_place_they_are_sent()
+    {
+        using var stage = new ColonyStage(dev: true);
+        stage.Teleport(ColonyLayout.UnlockAllSpot);
+        stage.Run(3f);
+        var nav = NavigationSystem.Of(stage.Engine);
+        nav.Refresh();
+        var grid = nav.Grid!;
+        var places = new List<(string What, Vector3 At)>();
+        foreach (var c in stage.Engine.FindObjectsOfType<Cashier>()) places.AddRange(c.linePos.Select(p => ("line place " + p.Name, p.Transform.Position)));
+        places.AddRange(stage.Engine.FindObjectsOfType<AreaInfo>().Select(a => ("shop " + a.Name, a.Transform.Position)));
+        places.AddRange(stage.Engine.FindGameObjectsWithTag("SweetHome").Select(e => ("exit " + e.Name, e.Transform.Position)));
+        places.AddRange(stage.Engine.FindObjectsOfType<Stack>().Select(s => ("pile " + s.Name, s.Transform.Position)));
+        places.AddRange(stage.Engine.FindObjectsOfType<FarmSlot>().Where(f => !f.isCattle).Select(f => ("work spot of " + f.Name, f.AIWorkingSpot!.Transform.Position)));
+        places.AddRange(stage.Engine.FindObjectsOfType<AIController>().Where(a => a.shipper).Select(a => ("waiting spot of " + a.Name, a.waitingSpot!.Transform.Position)));
+
+        var corners = new List<Vector3>();
+        foreach (var (what, at) in places)
+        {
+            Assert.True(grid.IsWalkable(at), $"{what} at {at} lies in an obstacle");
+            foreach (var spawn in ColonyLayout.SpawnPoints) Assert.True(grid.FindPath(spawn, at, corners) == NavPathStatus.Complete, $"{what} at {at} cannot be reached from {spawn}");
+        }
+
+        // Pen animals stroll, so their work spots move; a worker sent there must still get close enough to feed them.
+        foreach (var pen in stage.Engine.FindObjectsOfType<FarmSlot>().Where(f => f.isCattle))
+        {
+            var spot = pen.AIWorkingSpot!.Transform.Position;
+            Assert.Equal(NavPathStatus.Complete, grid.FindPath(ColonyLayout.SpawnPoints[0], spot, corners));
+            Assert.True(Vector3.Distance(corners[^1], spot) < 0.8f, $"a worker stops {Vector3.Distance(corners[^1], spot):F2} from {pen.Name}");
+        }
+    }
+
+    [Fact]
     public void Every_worker_role_is_hired_somewhere_in_the_order()
     {
         using var stage = new ColonyStage();

@@ -44,37 +44,40 @@ public sealed partial class ColonyBuilder
     }
 
     /// <summary>
-    /// Checkout <paramref name="index"/>: the counter (tagged "Cashier" while open) with its line places, the work place
-    /// behind it where a clerk or the player stands, and its cash pile. The first stands in the world from the start;
-    /// the second is the content of its entry.
+    /// Checkout <paramref name="index"/>: the counter (tagged "Cashier" while open) at the head of its railed lane of line
+    /// places, the work place behind it where a clerk or the player stands, and its cash pile. The first stands in
+    /// the world from the start; the second is the content of its entry.
     /// </summary>
     private Cashier Checkout(int index, GameObject? content)
     {
         var at = ColonyLayout.Counters[index];
         var parent = content?.Transform ?? ModelBuilder.Root(_s, "Checkout " + (index + 1)).Transform;
-        var counterAt = content == null ? at : Vector3.Zero;
+        if (content != null)
+        {
+            content.Transform.Position = Vector3.Zero;
+            content.Transform.Rotation = Quaternion.Identity;
+        }
 
-        var counter = Shapes.Group(parent, "Counter " + (index + 1), counterAt);
-        counter.Transform.Position = at;
-        counter.Transform.Rotation = Shapes.Yaw(180f);
+        var counter = Shapes.Group(parent, "Counter " + (index + 1), at, ColonyLayout.CounterTurn);
         ShopModels.Counter(counter.Transform, Vector3.Zero, 0f, CounterColours[index % CounterColours.Length]);
         var body = counter.AddComponent<BoxCollider>();
         body.IsTrigger = true;
         body.Center = new Vector3(0f, 1f, 1.7f);
         body.Size = new Vector3(2.4f, 2f, 1.6f);
-        Solid(parent, Vector3.Zero, new Vector3(2.8f, 1.1f, 1.2f)).Transform.Position = at;
+        Solid(counter.Transform, Vector3.Zero, new Vector3(2.8f, 1.1f, 1.2f));
 
         var places = ColonyLayout.LinePlacesOf(index);
         var line = new GameObject[places.Length];
         var queue = Shapes.Group(parent, "Line " + (index + 1)).Transform;
-        queue.Position = Vector3.Zero;
         for (int i = 0; i < places.Length; i++)
         {
-            line[i] = Shapes.Group(queue, "LinePos" + i);
-            line[i].Transform.Position = places[i];
-            line[i].Transform.Rotation = Shapes.Yaw(i < places.Length - 1 ? Heading(places[i + 1], places[i]) : 0f);
+            // Each place faces the one ahead of it, the first faces the counter.
+            var ahead = i == 0 ? at : places[i - 1];
+            line[i] = Shapes.Group(queue, "LinePos" + i, places[i], Heading(places[i], ahead));
             Shapes.Box(line[i].Transform, new Vector3(0f, 0.02f, 0f), new Vector3(0.9f, 0.02f, 0.9f), Material.Solid(Color.Hex("#FFFFFF").WithAlpha(0.35f)), "Spot");
         }
+
+        Rails(queue, ColonyLayout.LinePaths[index], ColonyLayout.LineExitSides[index]);
 
         var cashier = counter.AddComponent<Cashier>();
         cashier.linePos = line;
@@ -84,18 +87,17 @@ public sealed partial class ColonyBuilder
         audio.PlayOnAwake = false;
         cashier.audioSource = audio;
 
-        var pile = TownTemplates.CashPile(_s, "MoneyPile " + (index + 1), at + ColonyLayout.CashPileOffset, 20, parent);
-        pile.Transform.Position = at + ColonyLayout.CashPileOffset;
+        var pileAt = ColonyLayout.CashPiles[index];
+        var pile = TownTemplates.CashPile(_s, "MoneyPile " + (index + 1), pileAt, 20, parent);
         PadModels.ZoneBorder(pile.Transform, "Border", new Vector2(1.9f, 1.5f), new Vector3(0f, 0.04f, 0f), Paint.Gold);
         cashier.moneyPile = pile;
 
-        var work = Shapes.Group(parent, "CashierWorkPlace " + (index + 1));
-        work.Transform.Position = at + ColonyLayout.WorkPlaceOffset;
+        var work = Shapes.Group(parent, "CashierWorkPlace " + (index + 1), ColonyLayout.WorkPlaces[index]);
         var zone = work.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         zone.Center = new Vector3(0f, 1f, 0f);
-        zone.Size = new Vector3(1.8f, 2f, 1.4f);
-        PadModels.ZoneBorder(work.Transform, "Border", new Vector2(1.7f, 1.3f), new Vector3(0f, 0.05f, 0f), Color.Hex("#FFFFFF"));
+        zone.Size = new Vector3(1.4f, 2f, 1.8f);
+        PadModels.ZoneBorder(work.Transform, "Border", new Vector2(1.3f, 1.7f), new Vector3(0f, 0.05f, 0f), Color.Hex("#FFFFFF"));
         work.AddComponent<CashierWorkPlace>().cashier = cashier;
         Interact(work, noMoney: true);
 
@@ -106,9 +108,8 @@ public sealed partial class ColonyBuilder
     /// <summary>A clerk in an apron standing at counter <paramref name="counter"/>'s work place: a body tagged "Farmer".</summary>
     private void CashierWorker(GameObject content, int counter)
     {
-        var at = ColonyLayout.Counters[counter] + ColonyLayout.WorkPlaceOffset;
-        content.Transform.Position = at;
-        content.Transform.Rotation = Shapes.Yaw(180f);
+        content.Transform.Position = ColonyLayout.WorkPlaces[counter];
+        content.Transform.Rotation = Shapes.Yaw(ColonyLayout.CounterTurn);
         var clerk = Shapes.Group(content.Transform, "Cashier");
         clerk.Tag = "Farmer";
         var figure = PeopleModels.Person(clerk.Transform, "Model", PeopleModels.Cashier);
@@ -119,6 +120,46 @@ public sealed partial class ColonyBuilder
         body.Radius = 0.4f;
         body.Height = 2f;
         if (counter < _counters.Count) _counters[counter].cashierAnimator = figure.Animator;
+    }
+
+    /// <summary>
+    /// The rails on both sides of a queue lane, each a solid the townsfolk walk around. The far end stays open. At the
+    /// head one rail reaches the counter and the other (<paramref name="exitSide"/>) stops behind the first place,
+    /// leaving the gap a served customer leaves by.
+    /// </summary>
+    private void Rails(Transform parent, Vector2[] path, float exitSide)
+    {
+        var dir = Vector2.Normalize(path[1] - path[0]);
+        foreach (float side in new[] { 1f, -1f })
+        {
+            var points = new Vector2[path.Length];
+            Array.Copy(path, points, path.Length);
+            points[0] = path[0] + dir * (side == exitSide ? ColonyLayout.LineSpacing * 0.6f : -1.0f);
+            var rail = new Vector2[points.Length];
+            for (int i = 0; i < points.Length; i++)
+            {
+                var before = i > 0 ? Normal(points[i] - points[i - 1]) : Normal(points[1] - points[0]);
+                var after = i < points.Length - 1 ? Normal(points[i + 1] - points[i]) : before;
+                var mid = Vector2.Normalize(before + after);
+                rail[i] = points[i] + mid * (side * ColonyLayout.LineHalfWidth / Vector2.Dot(mid, before));
+            }
+
+            for (int i = 0; i + 1 < rail.Length; i++)
+            {
+                var from = new Vector3(rail[i].X, 0f, rail[i].Y);
+                var to = new Vector3(rail[i + 1].X, 0f, rail[i + 1].Y);
+                var model = ShopModels.QueueRail(parent, from, to);
+                var box = model.AddComponent<BoxCollider>();
+                box.Center = new Vector3(0f, 0.5f, 0f);
+                box.Size = new Vector3(Vector3.Distance(from, to) + 0.1f, 1f, 0.15f);
+            }
+        }
+    }
+
+    private static Vector2 Normal(Vector2 d)
+    {
+        var n = Vector2.Normalize(d);
+        return new Vector2(n.Y, -n.X);
     }
 
     /// <summary>Heading in degrees from <paramref name="from"/> towards <paramref name="to"/> on the ground.</summary>

@@ -30,30 +30,45 @@ public static class ColonyLayout
     /// <summary>Exits where customers go home, at the two ends of the street.</summary>
     public static readonly Vector3[] Exits = { new(-30f, 0f, -20f), new(30f, 0f, -20f) };
 
-    public static readonly Vector3[] SpawnPoints = { new(-28f, 0f, -19.5f), new(28f, 0f, -19.5f), new(-9f, 0f, -23f), new(9f, 0f, -23f) };
+    public static readonly Vector3[] SpawnPoints = { new(-21f, 0f, -20.5f), new(21f, 0f, -20.5f), new(-9f, 0f, -22.5f), new(9f, 0f, -22.5f) };
 
     /// <summary>The open-air market where the shelves stand, three rows of five.</summary>
     public static readonly Region Market = new("Market", new Vector2(-14.8f, -16f), new Vector2(3.8f, -3.6f));
 
-    /// <summary>The checkout counters, facing the street; the first stands from the start.</summary>
-    public static readonly Vector3[] Counters = { new(8f, 0f, -6.5f), new(14.5f, 0f, -6.5f) };
+    /// <summary>The checkout counters east of the market, facing west down their lines; the first stands from the start.</summary>
+    public static readonly Vector3[] Counters = { new(26.2f, 0f, -8.4f), new(26.2f, 0f, -12.6f) };
 
-    /// <summary>Each counter's queue, a path from the place at the counter outwards, sampled every <see cref="LineSpacing"/>.</summary>
+    /// <summary>Turn of the counters: their customer side faces west.</summary>
+    public const float CounterTurn = -90f;
+
+    /// <summary>Where the cashier (or the player) stands, behind each counter.</summary>
+    public static readonly Vector3[] WorkPlaces = { new(27.6f, 0f, -8.4f), new(27.6f, 0f, -12.6f) };
+
+    /// <summary>Each counter's cash pile, beside its work place.</summary>
+    public static readonly Vector3[] CashPiles = { new(28.2f, 0f, -6.0f), new(28.2f, 0f, -15.0f) };
+
+    /// <summary>
+    /// Each counter's queue: a straight lane from the place at the counter westwards to its open far end near the
+    /// market, sampled every <see cref="LineSpacing"/>. Rails run along both sides; beside the first place one rail
+    /// leaves a gap (<see cref="LineExitSides"/>: north for the first line, south for the second) through which a
+    /// served customer steps out. A newcomer walks in from the far end to the last place, past nobody.
+    /// </summary>
     public static readonly Vector2[][] LinePaths =
     {
-        new Vector2[] { new(8f, -8.2f), new(8f, -16.6f), new(22f, -16.6f) },
-        new Vector2[] { new(14.5f, -8.2f), new(14.5f, -13.8f), new(30f, -13.8f) },
+        new Vector2[] { new(24.5f, -8.4f), new(4.9f, -8.4f) },
+        new Vector2[] { new(24.5f, -12.6f), new(4.9f, -12.6f) },
     };
 
-    public const float LineSpacing = 1.4f;
+    /// <summary>The side of each lane's head left open for the served customer: +1 north, −1 south.</summary>
+    public static readonly float[] LineExitSides = { 1f, -1f };
+
+    public const float LineSpacing = 1.3f;
+
+    /// <summary>Half the width of the lane between a queue's rails.</summary>
+    public const float LineHalfWidth = 1.1f;
 
     /// <summary>Line places per counter, more than the most customers present at once.</summary>
     public const int LinePlaces = 16;
-
-    /// <summary>Where the cashier (or the player) stands behind a counter, and the cash pile beside it.</summary>
-    public static readonly Vector3 WorkPlaceOffset = new(0f, 0f, 1.3f);
-
-    public static readonly Vector3 CashPileOffset = new(2.4f, 0f, 1.4f);
 
     public static readonly Vector3 TruckParking = new(-18.5f, 0f, -10f);
 
