@@ -89,30 +89,30 @@ public sealed partial class ColonyBuilder
         Fence(y, new Vector2(hx, hz), new Vector2(hx, -hz), Paint.White);
         Fence(y, new Vector2(hx, -hz), new Vector2(gate / 2f, -hz), Paint.White);
         Fence(y, new Vector2(-gate / 2f, -hz), new Vector2(-hx, -hz), Paint.White);
-        var shed = Shapes.Group(y, "Shed", new Vector3(-hx + 1.6f, 0f, hz - 1.3f), 180f).Transform;
+        var shed = Shapes.Group(y, "Shed", new Vector3(hx - 1.6f, 0f, hz - 1.2f), 180f).Transform;
         Shapes.Box(shed, new Vector3(0f, 0.8f, 0f), new Vector3(2.4f, 1.6f, 1.8f), kind == AnimalKind.Chicken ? Paint.Yellow : Paint.Roof, "Walls", shadow: true);
         BuildingModels.Gable(shed, 1.6f, 2.4f, 1.8f, Paint.White);
         Shapes.Box(shed, new Vector3(0f, 0.55f, 0.92f), new Vector3(0.8f, 1.0f, 0.05f), Paint.WoodDark, "Door");
-        Solid(y, new Vector3(-hx + 1.6f, 0f, hz - 1.3f), new Vector3(2.5f, 1.6f, 1.9f));
-        var trough = Shapes.Group(y, "Trough", new Vector3(hx - 1.4f, 0f, hz - 0.8f)).Transform;
+        Solid(y, new Vector3(hx - 1.6f, 0f, hz - 1.2f), new Vector3(2.5f, 1.6f, 1.9f));
+        var trough = Shapes.Group(y, "Trough", new Vector3(-hx + 1.6f, 0f, hz - 0.7f)).Transform;
         Shapes.Box(trough, new Vector3(0f, 0.3f, 0f), new Vector3(1.8f, 0.5f, 0.6f), Paint.Wood, "Trough");
         Shapes.Box(trough, new Vector3(0f, 0.52f, 0f), new Vector3(1.6f, 0.05f, 0.45f), Color.Hex("#E9C46A"), "Feed");
 
-        var centre = Shapes.Group(c, "Pen centre", new Vector3(0f, 0f, 0.2f));
+        var centre = Shapes.Group(c, "Pen centre", new Vector3(0f, 0f, -0.4f));
         int count = AnimalsIn(kind);
         var stack = PileFor(content, row, goods);
         var feed = Data.Product(p.Needs);
         for (int i = 0; i < count; i++)
         {
             float t = count == 1 ? 0.5f : i / (count - 1f);
-            var at = new Vector3(-hx * 0.5f + hx * t, 0f, (i % 2 == 0 ? -0.6f : 0.8f));
+            var at = new Vector3(-hx * 0.55f + hx * 1.1f * t, 0f, i % 2 == 0 ? -1.1f : -0.3f);
             Animal(c, kind, i, at, goods, p, feed, stack, centre);
         }
     }
 
     private void Animal(Transform pen, AnimalKind kind, int i, Vector3 at, Goods goods, ProductRow p, ProductRow? feed, Stack? stack, GameObject centre)
     {
-        var body = Shapes.Group(pen, $"{kind} {i + 1}", at, 180f + 40f * (i - 1));
+        var body = Shapes.Group(pen, $"{kind} {i + 1}", at, 180f + 25f * (i - 1));
         body.Tag = "Farm2";
         var figure = AnimalModels.Animal(body.Transform, kind, kind.ToString());
         var spots = AnimalModels.ProduceSpots(kind);
@@ -128,7 +128,7 @@ public sealed partial class ColonyBuilder
         var zone = body.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         zone.Center = new Vector3(0f, 0.6f, 0f);
-        zone.Size = new Vector3(reach + 0.8f, 1.2f, reach + 0.8f);
+        zone.Size = new Vector3(reach + 1.2f, 1.2f, reach + 1.2f);
         var agent = body.AddComponent<NavMeshAgent>();
         agent.Radius = reach * 0.3f;
         agent.StoppingDistance = 0.3f;
@@ -147,12 +147,12 @@ public sealed partial class ColonyBuilder
         slot.harvestTime = p.Harvest;
         slot.stack = stack;
         slot.matPlace = Deposit(body.Transform, new Vector3(0f, 0.5f, 0f), 1);
-        slot.AIWorkingSpot = Shapes.Group(body.Transform, "Work spot", new Vector3(0f, 0f, -reach * 0.6f));
+        slot.AIWorkingSpot = Shapes.Group(body.Transform, "Work spot", new Vector3(0f, 0f, -reach * 0.4f));
         Markers(slot, body.Transform, figure.Height + 0.9f, feed);
 
         var cattle = body.AddComponent<CattleAI>();
         cattle.speed = AnimalSpeed(kind);
-        cattle.movementRadius = kind == AnimalKind.Cow ? 1.6f : 1.4f;
+        cattle.movementRadius = kind == AnimalKind.Cow ? 1.4f : 1.2f;
         cattle.target = centre;
         cattle.animator = figure.Animator;
     }
@@ -253,7 +253,7 @@ public sealed partial class ColonyBuilder
     /// <summary>The floating markers of a slot: what it needs (its input's picture, or a seedling) and that it is ready.</summary>
     private void Markers(FarmSlot slot, Transform parent, float height, ProductRow? needs)
     {
-        var need = Bubble(parent, "Need", height, needs != null ? Catalog.Picture(needs.Id) : Seedling, needs?.Main ?? Paint.LeafLight, Paint.White);
+        var need = Bubble(parent, "Need", height, needs != null ? Catalog.Picture(needs.Id) : Seedling, needs != null ? ColonyCatalog.Readable(needs) : Paint.LeafLight, Paint.White);
         var ready = Bubble(parent, "HarvestMe", height, HarvestMark, Paint.White, Paint.Leaf);
         slot.need = need;
         slot.harvstMeIcon = ready;

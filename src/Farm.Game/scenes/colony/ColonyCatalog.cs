@@ -39,7 +39,7 @@ public sealed class ColonyCatalog
             var row = data.Products[i];
             goods[i] = Make(row);
             wishes[i] = new Sprite(row.Name, drawKey: row.Picture);
-            tints[i] = row.Main;
+            tints[i] = Readable(row);
         }
 
         // Pictures between the last product and the moods are never shown; they keep the indices in place.
@@ -63,6 +63,14 @@ public sealed class ColonyCatalog
 
     /// <summary>The upgrade-row icon of a product (untinted; the rows draw it in white).</summary>
     public Sprite Picture(int id) => Wishes[id - 1];
+
+    /// <summary>The product's main colour, or its accent when the main is too pale to show on the white bubble.</summary>
+    public static Color Readable(ProductRow row)
+    {
+        var c = row.Main;
+        float light = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+        return light > 0.82f ? row.Accent : c;
+    }
 
     private static Goods Make(ProductRow row)
     {
