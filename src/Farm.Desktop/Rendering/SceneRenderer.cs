@@ -56,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
 
         var camera = CameraSource.Current(engine, screen);
+        _ui.MaskOpaque(engine, camera);
         Begin3D(camera);
         SetLight(engine);
         _meshPass.Draw(engine, camera);

@@ -11,6 +11,7 @@ namespace Farm.Desktop.Rendering;
 /// </summary>
 internal sealed class UiPass : IDisposable
 {
+    private const int RlQuads = 0x0007;
     private readonly List<UiDrawItem> _items = new(256);
     private readonly List<(float Depth, int Index)> _order = new(256);
     private readonly List<(float Depth, WorldText Text)> _worldTexts = new(64);
@@ -31,6 +32,90 @@ internal sealed class UiPass : IDisposable
     }
 
     public int Drawn { get; private set; }
+
+    /// <summary>Opaque overlay rectangles marked in the last frame's depth buffer before the 3D pass.</summary>
+    public int Masked { get; private set; }
+
+    /// <summary>
+    /// Marks in the depth buffer, as nearer than anything in the 3D view, the window pixels that opaque overlay panels
+    /// will cover: the 3D pass's depth test then skips them instead of shading pixels the HUD hides. Call after the clear
+    /// and before the 3D pass, in window pixels.
+    /// </summary>
+    public void MaskOpaque(Engine engine, in FrameView view)
+    {
+        Masked = 0;
+        var ui = engine.GetSystem<UiSystem>();
+        if (ui == null) return;
+        _items.Clear();
+        ui.CollectDrawItems(_items);
+        bool begun = false;
+        Span<Rect> bands = stackalloc Rect[2];
+        for (int i = 0; i < _items.Count; i++)
+        {
+            int n = OpaqueBands(_items[i], view, bands);
+            for (int k = 0; k < n; k++)
+            {
+                if (!begun)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableDepthTest();
+                    Rlgl.ColorMask(false, false, false, false);
+                    begun = true;
+                }
+
+                // Just inside the 2D view's near plane, in front of every 3D depth; colour writes are off.
+                var box = bands[k];
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(RlQuads);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                Rlgl.Vertex3f(box.X, box.Y, -1e-4f);
+                Rlgl.Vertex3f(box.X, box.YMax, -1e-4f);
+                Rlgl.Vertex3f(box.XMax, box.YMax, -1e-4f);
+                Rlgl.Vertex3f(box.XMax, box.Y, -1e-4f);
+                Rlgl.End();
+                Masked++;
+            }
+        }
+
+        if (!begun) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// The parts of an overlay image drawn wholly opaque, in window pixels: a flat-coloured panel's full width between its
+    /// rounded corners' rows, and its full height between their columns, each kept off the soft edge.
+    /// </summary>
+    private static int OpaqueBands(in UiDrawItem item, in FrameView view, Span<Rect> bands)
+    {
+        if (item.Graphic is not Image image || item.Color.A < 0.999f || image.Type != ImageType.Simple || !IsUpright(item.Rect)) return 0;
+        var key = image.Sprite?.DrawKey;
+        if (image.Sprite?.TexturePath != null || (image.Sprite != null && key != SpriteKeys.Square && !SpriteKeys.IsNineSlice(key))) return 0;
+        var b = ScreenBox(image.GetDrawRect(), item.Rect.Transform.LocalToWorld, view, world: false);
+        if (item.Clipped) b = Rect.Intersect(b, item.Clip);
+        float unit = MathF.Abs(item.Rect.Transform.LossyScale.Y);
+        float corner = key == SpriteKeys.Pill ? MathF.Min(b.Width, b.Height) * 0.5f
+            : SpriteKeys.IsNineSlice(key) ? MathF.Min(24f * unit, MathF.Min(b.Width, b.Height) * 0.5f) : 0f;
+        // Filtering at small mip levels softens an edge by a pixel or two.
+        const float soft = 2f;
+        int n = 0;
+        n += Band(b.X + soft, b.Y + MathF.Max(corner, soft), b.XMax - soft, b.YMax - MathF.Max(corner, soft), bands[n..]);
+        if (corner > soft) n += Band(b.X + corner, b.Y + soft, b.XMax - corner, b.YMax - soft, bands[n..]);
+        return n;
+    }
+
+    private static int Band(float x0, float y0, float x1, float y1, Span<Rect> into)
+    {
+        x0 = MathF.Ceiling(x0);
+        y0 = MathF.Ceiling(y0);
+        x1 = MathF.Floor(x1);
+        y1 = MathF.Floor(y1);
+        // Small ones are not worth a quad.
+        if (x1 - x0 < 16f || y1 - y0 < 16f) return 0;
+        into[0] = new Rect(x0, y0, x1 - x0, y1 - y0);
+        return 1;
+    }
 
     public void Draw(Engine engine, in FrameView view)
     {
