@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMaterial = Farm.Platform.Material;
@@ -19,6 +20,8 @@ internal sealed unsafe class MeshPass
     private readonly LitPipeline _pipeline;
     private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly Dictionary<(int MeshId, EngineMaterial Material), Batch> _batches = new();
+    // Most renderers keep one material object: finding its batch by reference skips hashing and comparing the record.
+    private readonly Dictionary<(int MeshId, EngineMaterial Material), Batch> _byReference = new(SameObjects.Instance);
     private readonly List<Batch> _activeBatches = new();
     private readonly List<(float Depth, MeshRenderer Renderer, EngineMesh Mesh, bool Smooth)> _transparent = new();
     private readonly LevelOfDetail _lod = new();
@@ -78,7 +81,11 @@ internal sealed unsafe class MeshPass
         _renderers.Clear();
         engine.FindObjectsOfType(_renderers);
         // Materials made afresh every frame (animated colours) would otherwise pile up batches forever.
-        if (_batches.Count > 2048) _batches.Clear();
+        if (_batches.Count > 2048 || _byReference.Count > 4096)
+        {
+            _batches.Clear();
+            _byReference.Clear();
+        }
         for (int i = 0; i < _activeBatches.Count; i++) _activeBatches[i].Count = 0;
         _activeBatches.Clear();
         _transparent.Clear();
@@ -104,10 +111,15 @@ internal sealed unsafe class MeshPass
             }
 
             var key = (mesh.Id, r.Material);
-            if (!_batches.TryGetValue(key, out var batch))
+            if (!_byReference.TryGetValue(key, out var batch))
             {
-                batch = new Batch { Mesh = mesh, Material = r.Material, Smooth = smooth };
-                _batches.Add(key, batch);
+                if (!_batches.TryGetValue(key, out batch))
+                {
+                    batch = new Batch { Mesh = mesh, Material = r.Material, Smooth = smooth };
+                    _batches.Add(key, batch);
+                }
+
+                _byReference.Add(key, batch);
             }
 
             if (batch.Count == 0)
@@ -146,6 +158,16 @@ internal sealed unsafe class MeshPass
         DrawShadows();
         DrawTransparent();
         Rlgl.SetCullFace(RlCullFaceBack);
+    }
+
+    private sealed class SameObjects : IEqualityComparer<(int MeshId, EngineMaterial Material)>
+    {
+        public static readonly SameObjects Instance = new();
+
+        public bool Equals((int MeshId, EngineMaterial Material) a, (int MeshId, EngineMaterial Material) b) =>
+            a.MeshId == b.MeshId && ReferenceEquals(a.Material, b.Material);
+
+        public int GetHashCode((int MeshId, EngineMaterial Material) k) => HashCode.Combine(k.MeshId, RuntimeHelpers.GetHashCode(k.Material));
     }
 
     /// <summary>
