@@ -12,6 +12,7 @@ internal sealed class BotUi
     private const float ButtonCooldown = 1.2f;
     private const float UnreachableAfter = 3f;
     private const float FirstWheelPatience = 10f;
+    private const float StuckAfter = 20f;
 
     private readonly List<Button> _buttons = new();
     private readonly List<UIOpen> _panels = new();
@@ -56,6 +57,15 @@ internal sealed class BotUi
         if (_tapping != null) return ContinueTap(engine, stick, now);
 
         bool covered = Choose(engine, out var button);
+        if (!covered) _coveredSince = -1f;
+        else if (_coveredSince < 0f) _coveredSince = now;
+        else if (now - _coveredSince > StuckAfter && Topmost(engine) is { } escape)
+        {
+            // Whatever holds the screen this long without a way on is closed, so the bot is never stuck behind a panel.
+            button = escape;
+            _coveredSince = now;
+        }
+
         if (_scrollAt is { } at)
         {
             _scrollAt = null;
@@ -66,6 +76,12 @@ internal sealed class BotUi
         if (button == null) return covered;
         if (!mayTap || now < _nextTap) return covered && mayTap;
         if (_pressedAt.TryGetValue(button, out float last) && now - last < ButtonCooldown) return covered;
+        // A panel opened over the one being handled (an offer over the level reward) is closed first.
+        if (!Reachable(engine, button) && Covering(engine, button) is { } cover)
+        {
+            button = cover;
+        }
+
         if (!Reachable(engine, button))
         {
             // A button that stays covered (a panel animating, or an odd layout) is left alone for a while.
@@ -237,6 +253,7 @@ internal sealed class BotUi
 
     private Vector2? _scrollAt;
     private float _upgradesAfter;
+    private float _coveredSince = -1f;
 
     // An upgrade that could not be bought (the money went elsewhere meanwhile) is not tried again for a while.
     private Button? GiveUp(Engine engine, Button? close)
@@ -244,6 +261,15 @@ internal sealed class BotUi
         if (WantedUpgrade != null) _upgradesAfter = engine.Time.UnscaledTime + 20f;
         WantedUpgrade = null;
         return close;
+    }
+
+    // The close button of the panel on top at the middle of the screen.
+    private Button? Topmost(Engine engine)
+    {
+        var panel = UiSystem.Of(engine).Raycast(engine.ScreenSize * 0.5f)?.GetComponentInParent<UIOpen>();
+        if (panel == null) return null;
+        var close = Named(panel.GameObject, "Close") ?? Named(panel.GameObject, "Resume");
+        return close != null && Reachable(engine, close) ? close : null;
     }
 
     private static bool UpgradeScreenOpen(UIManager ui)
@@ -293,6 +319,15 @@ internal sealed class BotUi
         _scrolls++;
         _scrollAt = v.Center;
         return null;
+    }
+
+    private Button? Covering(Engine engine, Button button)
+    {
+        var hit = UiSystem.Of(engine).Raycast(Center(button));
+        var panel = hit?.GetComponentInParent<UIOpen>();
+        if (panel == null || button.Transform.IsChildOf(panel.Transform)) return null;
+        var close = Named(panel.GameObject, "Close") ?? Named(panel.GameObject, "Resume");
+        return close != null && Reachable(engine, close) ? close : null;
     }
 
     private static bool Open(GameObject? panel) => panel != null && panel.Alive() && panel.ActiveInHierarchy;
