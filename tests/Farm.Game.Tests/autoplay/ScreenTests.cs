@@ -31,6 +31,24 @@ public sealed class ScreenTests
     }
 
     [Fact]
+    public void A_level_reward_under_the_unlock_offer_is_taken_once_the_offer_is_closed()
+    {
+        var game = new BotGame(CoreTestScene.Build, seed: 6);
+        var gm = game.Game;
+        var ui = UIManager.instance!;
+        Assert.True(game.Host.RunUntil(() => ui.FirstSpinWheel!.ActiveInHierarchy, 5f));
+        Assert.True(game.Host.RunUntil(() => !ui.FirstSpinWheel!.ActiveInHierarchy, 15f));
+
+        // The offer comes up a frame after the level-up panel and, built after it, lies over the panel's buttons.
+        gm.currentExp = gm.maxExp;
+        Assert.True(game.Host.RunUntil(() => ui.UILevelUp!.ActiveInHierarchy, 2f));
+        ui.unlockRewardUI!.SetActive(true);
+        Assert.True(game.Host.RunUntil(() => gm.level == 2, 10f), "the reward under the offer was not taken");
+        Assert.False(ui.unlockRewardUI.ActiveInHierarchy);
+        Assert.True(game.Host.RunUntil(() => gm.draggable, 3f));
+    }
+
+    [Fact]
     public void With_the_pad_far_off_the_bot_buys_an_upgrade_level_that_its_sales_pay_back_and_closes_the_screen()
     {
         var game = new BotGame(ColonyScene.Build, seed: 5);
