@@ -59,7 +59,7 @@ public class SoundBankTests
     {
         var names = SoundBank.Names;
         var profiles = new double[names.Count][];
-        for (int i = 0; i < names.Count; i++) profiles[i] = Spectrum.Profile(SoundBank.Get(names[i]));
+        for (int i = 0; i < names.Count; i++) profiles[i] = FrequencyContent.Profile(SoundBank.Get(names[i]));
 
         for (int i = 0; i < names.Count; i++)
         {
@@ -101,12 +101,12 @@ public class SoundBankTests
         Assert.Equal(2, music.Channels);
         Assert.Equal(32f, music.Length, 3);
 
-        var mono = Spectrum.Mono(music);
+        var mono = FrequencyContent.Mono(music);
         double inKey = 0, outOfKey = 0;
         var scale = new HashSet<int> { 0, 2, 4, 5, 7, 9, 11 };
         for (int midi = 48; midi < 90; midi++)
         {
-            double level = Spectrum.Level(mono, music.SampleRate, Synth.NoteHz(midi));
+            double level = FrequencyContent.Level(mono, music.SampleRate, Synth.NoteHz(midi));
             if (scale.Contains(midi % 12)) inKey += level;
             else outOfKey += level;
         }
@@ -118,12 +118,12 @@ public class SoundBankTests
     public void The_horn_sounds_two_tones_a_major_third_apart_and_the_moo_stays_low()
     {
         var horn = SoundBank.Get(SoundBank.Horn);
-        float between = Spectrum.Level(horn, 370f);
-        Assert.True(Spectrum.Level(horn, Synth.NoteHz("E4")) > 5 * between);
-        Assert.True(Spectrum.Level(horn, Synth.NoteHz("G#4")) > 5 * between);
+        float between = FrequencyContent.Level(horn, 370f);
+        Assert.True(FrequencyContent.Level(horn, Synth.NoteHz("E4")) > 5 * between);
+        Assert.True(FrequencyContent.Level(horn, Synth.NoteHz("G#4")) > 5 * between);
 
         var moo = SoundBank.Get(SoundBank.Moo);
-        Assert.InRange(Spectrum.CrossingRate(moo, 0, moo.Frames), 60f, 900f);
+        Assert.InRange(FrequencyContent.CrossingRate(moo, 0, moo.Frames), 60f, 900f);
         Assert.True(moo.Length > 1f);
     }
 

@@ -72,7 +72,7 @@ public class SynthTests
             _ => Synth.Marimba("m", hz, 0.6f, rate),
         };
 
-        float strongest = Spectrum.Strongest(clip, hz * 0.9f, hz * 1.1f);
+        float strongest = FrequencyContent.Strongest(clip, hz * 0.9f, hz * 1.1f);
         Assert.InRange(strongest, hz * 0.997f, hz * 1.003f);
     }
 
@@ -81,8 +81,8 @@ public class SynthTests
     {
         var clip = Synth.Chirp("up", 200f, 1600f, 0.5f, Waveform.Sine, Envelope.Held(0.005f, 0.01f));
         int quarter = clip.Frames / 4;
-        float early = Spectrum.CrossingRate(clip, 0, quarter);
-        float late = Spectrum.CrossingRate(clip, clip.Frames - quarter - 400, quarter);
+        float early = FrequencyContent.CrossingRate(clip, 0, quarter);
+        float late = FrequencyContent.CrossingRate(clip, clip.Frames - quarter - 400, quarter);
         Assert.InRange(early, 200f, 420f);
         Assert.InRange(late, 1000f, 1700f);
     }
@@ -103,8 +103,8 @@ public class SynthTests
     {
         var notes = new[] { Synth.NoteHz("C5"), Synth.NoteHz("E5"), Synth.NoteHz("G5") };
         var chord = Synth.Chord("triad", notes, 0.5f, Waveform.Sine, Envelope.Held());
-        float off = Spectrum.Level(chord, Synth.NoteHz("D5"));
-        foreach (var hz in notes) Assert.True(Spectrum.Level(chord, hz) > 10f * off, $"{hz} Hz missing");
+        float off = FrequencyContent.Level(chord, Synth.NoteHz("D5"));
+        foreach (var hz in notes) Assert.True(FrequencyContent.Level(chord, hz) > 10f * off, $"{hz} Hz missing");
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace Farm.Platform.Tests.Audio;
 
 /// <summary>Small measurements of clips: levels at single frequencies, coarse spectra, crossing rates.</summary>
-internal static class Spectrum
+internal static class FrequencyContent
 {
     /// <summary>Both channels summed, at most <paramref name="seconds"/> long.</summary>
     public static float[] Mono(AudioClip clip, float seconds = 1e9f)
