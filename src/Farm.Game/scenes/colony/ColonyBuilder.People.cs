@@ -9,7 +9,7 @@ public sealed partial class ColonyBuilder
 
     public const float PlayerSpeed = 6.5f;
     public const float TruckSpeed = 9f;
-    public const float CustomerSpeed = 3.4f;
+    public const float CustomerSpeed = 4.4f;
     public const float WorkerSpeed = 4f;
 
     /// <summary>The walking farmer, named and tagged "Player", whose model is "Player_001@Breathing Idle".</summary>

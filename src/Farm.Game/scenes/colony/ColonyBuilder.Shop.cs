@@ -77,7 +77,7 @@ public sealed partial class ColonyBuilder
             Shapes.Box(line[i].Transform, new Vector3(0f, 0.02f, 0f), new Vector3(0.9f, 0.02f, 0.9f), Material.Solid(Color.Hex("#FFFFFF").WithAlpha(0.35f)), "Spot");
         }
 
-        Rails(queue, ColonyLayout.LinePaths[index], ColonyLayout.LineExitSides[index]);
+        Rails(queue, ColonyLayout.LinePaths[index], ColonyLayout.LineExitSides[index], at);
 
         var cashier = counter.AddComponent<Cashier>();
         cashier.linePos = line;
@@ -96,8 +96,8 @@ public sealed partial class ColonyBuilder
         var zone = work.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         zone.Center = new Vector3(0f, 1f, 0f);
-        zone.Size = new Vector3(1.4f, 2f, 1.8f);
-        PadModels.ZoneBorder(work.Transform, "Border", new Vector2(1.3f, 1.7f), new Vector3(0f, 0.05f, 0f), Color.Hex("#FFFFFF"));
+        zone.Size = new Vector3(1.5f, 2f, 1.7f);
+        PadModels.ZoneBorder(work.Transform, "Border", new Vector2(1.4f, 1.6f), new Vector3(0f, 0.05f, 0f), Color.Hex("#FFFFFF"));
         work.AddComponent<CashierWorkPlace>().cashier = cashier;
         Interact(work, noMoney: true);
 
@@ -123,37 +123,34 @@ public sealed partial class ColonyBuilder
     }
 
     /// <summary>
-    /// The rails on both sides of a queue lane, each a solid the townsfolk walk around. The far end stays open. At the
-    /// head one rail reaches the counter and the other (<paramref name="exitSide"/>) stops behind the first place,
-    /// leaving the gap a served customer leaves by.
+    /// The rails of a straight queue lane, each a solid the townsfolk walk around. The far end stays open. At the head
+    /// one rail reaches the counter; the other (<paramref name="exitSide"/>) stops behind the first place, leaving the
+    /// gap into the exit lane beside it, whose outer rail and a short rail at the counter close it everywhere but at
+    /// the far end.
     /// </summary>
-    private void Rails(Transform parent, Vector2[] path, float exitSide)
+    private void Rails(Transform parent, Vector2[] path, float exitSide, Vector3 counter)
     {
-        var dir = Vector2.Normalize(path[1] - path[0]);
-        foreach (float side in new[] { 1f, -1f })
-        {
-            var points = new Vector2[path.Length];
-            Array.Copy(path, points, path.Length);
-            points[0] = path[0] + dir * (side == exitSide ? ColonyLayout.LineSpacing * 0.6f : -1.0f);
-            var rail = new Vector2[points.Length];
-            for (int i = 0; i < points.Length; i++)
-            {
-                var before = i > 0 ? Normal(points[i] - points[i - 1]) : Normal(points[1] - points[0]);
-                var after = i < points.Length - 1 ? Normal(points[i + 1] - points[i]) : before;
-                var mid = Vector2.Normalize(before + after);
-                rail[i] = points[i] + mid * (side * ColonyLayout.LineHalfWidth / Vector2.Dot(mid, before));
-            }
+        var head = path[0];
+        var end = path[^1];
+        var dir = Vector2.Normalize(end - head);
+        var n = Normal(dir);
+        float w = ColonyLayout.LineHalfWidth;
+        float back = Vector2.Dot(new Vector2(counter.X, counter.Z) - head, dir) - 0.3f;
+        Rail(parent, head + dir * -1.0f - n * (exitSide * w), end - n * (exitSide * w));
+        Rail(parent, head + dir * (ColonyLayout.LineSpacing * 0.6f) + n * (exitSide * w), end + n * (exitSide * w));
+        float outer = w + ColonyLayout.ExitLaneWidth;
+        Rail(parent, head + dir * back + n * (exitSide * outer), end + n * (exitSide * outer));
+        Rail(parent, head + dir * back + n * (exitSide * (w + 0.1f)), head + dir * back + n * (exitSide * outer));
+    }
 
-            for (int i = 0; i + 1 < rail.Length; i++)
-            {
-                var from = new Vector3(rail[i].X, 0f, rail[i].Y);
-                var to = new Vector3(rail[i + 1].X, 0f, rail[i + 1].Y);
-                var model = ShopModels.QueueRail(parent, from, to);
-                var box = model.AddComponent<BoxCollider>();
-                box.Center = new Vector3(0f, 0.5f, 0f);
-                box.Size = new Vector3(Vector3.Distance(from, to) + 0.1f, 1f, 0.15f);
-            }
-        }
+    private static void Rail(Transform parent, Vector2 a, Vector2 b)
+    {
+        var from = new Vector3(a.X, 0f, a.Y);
+        var to = new Vector3(b.X, 0f, b.Y);
+        var model = ShopModels.QueueRail(parent, from, to);
+        var box = model.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.5f, 0f);
+        box.Size = new Vector3(Vector3.Distance(from, to) + 0.1f, 1f, 0.15f);
     }
 
     private static Vector2 Normal(Vector2 d)

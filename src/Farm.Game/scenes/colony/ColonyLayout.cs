@@ -30,39 +30,43 @@ public static class ColonyLayout
     /// <summary>Exits where customers go home, at the two ends of the street.</summary>
     public static readonly Vector3[] Exits = { new(-30f, 0f, -20f), new(30f, 0f, -20f) };
 
-    public static readonly Vector3[] SpawnPoints = { new(-21f, 0f, -20.5f), new(21f, 0f, -20.5f), new(-9f, 0f, -22.5f), new(9f, 0f, -22.5f) };
+    public static readonly Vector3[] SpawnPoints = { new(-18f, 0f, -20.4f), new(-12f, 0f, -20.4f), new(-4f, 0f, -20.4f), new(1f, 0f, -20.4f) };
 
     /// <summary>The open-air market where the shelves stand, three rows of five.</summary>
     public static readonly Region Market = new("Market", new Vector2(-14.8f, -16f), new Vector2(3.8f, -3.6f));
 
-    /// <summary>The checkout counters east of the market, facing west down their lines; the first stands from the start.</summary>
-    public static readonly Vector3[] Counters = { new(26.2f, 0f, -8.4f), new(26.2f, 0f, -12.6f) };
+    /// <summary>The checkout counters at the market's north-east corner, facing south down their lines; the first stands from the start.</summary>
+    public static readonly Vector3[] Counters = { new(6.0f, 0f, -4.6f), new(12.5f, 0f, -4.6f) };
 
-    /// <summary>Turn of the counters: their customer side faces west.</summary>
-    public const float CounterTurn = -90f;
+    /// <summary>Turn of the counters: their customer side faces south.</summary>
+    public const float CounterTurn = 180f;
 
-    /// <summary>Where the cashier (or the player) stands, behind each counter.</summary>
-    public static readonly Vector3[] WorkPlaces = { new(27.6f, 0f, -8.4f), new(27.6f, 0f, -12.6f) };
+    /// <summary>Where the cashier (or the player) stands, behind each counter on the farm side.</summary>
+    public static readonly Vector3[] WorkPlaces = { new(6.0f, 0f, -3.2f), new(12.5f, 0f, -3.2f) };
 
-    /// <summary>Each counter's cash pile, beside its work place.</summary>
-    public static readonly Vector3[] CashPiles = { new(28.2f, 0f, -6.0f), new(28.2f, 0f, -15.0f) };
+    /// <summary>Each counter's cash pile, beside it to the west.</summary>
+    public static readonly Vector3[] CashPiles = { new(3.7f, 0f, -5.0f), new(10.25f, 0f, -4.6f) };
 
     /// <summary>
-    /// Each counter's queue: a straight lane from the place at the counter westwards to its open far end near the
-    /// market, sampled every <see cref="LineSpacing"/>. Rails run along both sides; beside the first place one rail
-    /// leaves a gap (<see cref="LineExitSides"/>: north for the first line, south for the second) through which a
-    /// served customer steps out. A newcomer walks in from the far end to the last place, past nobody.
+    /// Each counter's queue: a straight lane from the place at the counter south to its open far end by the street,
+    /// sampled every <see cref="LineSpacing"/>. Newcomers walk in at the far end to the last place, past nobody.
+    /// Beside the first place the rail on the exit side (<see cref="LineExitSides"/>) leaves a gap into an exit lane
+    /// running back alongside, closed at the counter, so a served customer leaves by the far end too and nobody
+    /// takes the gap as a short cut past the customer being billed.
     /// </summary>
     public static readonly Vector2[][] LinePaths =
     {
-        new Vector2[] { new(24.5f, -8.4f), new(4.9f, -8.4f) },
-        new Vector2[] { new(24.5f, -12.6f), new(4.9f, -12.6f) },
+        new Vector2[] { new(6.0f, -6.3f), new(6.0f, -20.55f) },
+        new Vector2[] { new(12.5f, -6.3f), new(12.5f, -20.55f) },
     };
 
-    /// <summary>The side of each lane's head left open for the served customer: +1 north, −1 south.</summary>
-    public static readonly float[] LineExitSides = { 1f, -1f };
+    /// <summary>The side of each lane with the exit gap and the exit lane: +1 is the right of the lane (west, as it runs south), −1 its left (east).</summary>
+    public static readonly float[] LineExitSides = { -1f, -1f };
 
-    public const float LineSpacing = 1.3f;
+    /// <summary>Width of the exit lane beside a queue.</summary>
+    public const float ExitLaneWidth = 2.0f;
+
+    public const float LineSpacing = 0.95f;
 
     /// <summary>Half the width of the lane between a queue's rails.</summary>
     public const float LineHalfWidth = 1.1f;
@@ -117,7 +121,7 @@ public static class ColonyLayout
         new(new(-16f, -2.2f), new(20f, -2.2f), 2.4f, null),
         new(new(0f, -2.2f), new(0f, 14.5f), 2.6f, null),
         new(new(-16f, 6f), new(20f, 6f), 2.2f, null),
-        new(new(5.4f, -2.2f), new(5.4f, -18f), 2.2f, null),
+        new(new(10.25f, -2.2f), new(10.25f, -18f), 2.2f, null),
         new(new(-16.6f, -2.2f), new(-16.6f, -18f), 2.2f, null),
         new(new(0f, 14.5f), new(0f, 30.5f), 2.6f, "Orchard"),
         new(new(-16f, 24f), new(16f, 24f), 2.2f, "Orchard"),
