@@ -165,6 +165,37 @@ public sealed class ColonySceneTests
         Assert.True(stage.Game.currentUnlocked >= 2, $"bought {stage.Game.currentUnlocked}");
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(21)]
+    [InlineData(36)]
+    public void A_colony_saved_part_way_comes_back_with_each_pile_shelf_and_line_at_its_own_products_value(int entries)
+    {
+        using var folder = new TempFolder();
+        using (var first = new ColonyStage(folder: folder))
+        {
+            first.Game.money = 1e6f;
+            first.Game.level = 15;
+            first.Game.UpdateStats();
+            for (int i = 0; i < entries; i++) Assert.True(first.BuyNext(), $"entry {first.Game.currentUnlocked} did not open");
+            // Values that differ for every product, so a list read back at another product's place shows.
+            foreach (var pile in first.Engine.FindObjectsOfType<Stack>()) pile.currentQuantity = 3 * pile.productToShow!.id;
+            foreach (var shelf in first.Engine.FindObjectsOfType<Shelf>()) shelf.currentQuantity = 100 + shelf.productNeeded;
+            foreach (var line in first.Engine.FindObjectsOfType<LevelMangament>()) line.level = line.goods!.id % 3;
+            first.Host.RunFrame();
+            first.Host.Quit();
+        }
+
+        using var second = new ColonyStage(folder: folder);
+        second.Run(1f);
+
+        Assert.Equal(entries, second.Game.currentUnlocked);
+        Assert.NotEmpty(second.Engine.FindObjectsOfType<Stack>());
+        Assert.All(second.Engine.FindObjectsOfType<Stack>(), p => Assert.Equal(3 * p.productToShow!.id, p.currentQuantity));
+        Assert.All(second.Engine.FindObjectsOfType<Shelf>(), s => Assert.Equal(100 + s.productNeeded, s.currentQuantity));
+        Assert.All(second.Engine.FindObjectsOfType<LevelMangament>().Where(l => l.IsBought), l => Assert.Equal(l.goods!.id % 3, l.level));
+    }
+
     private static List<T> Under<T>(GameObject entry) where T : class
     {
         var found = new List<T>();

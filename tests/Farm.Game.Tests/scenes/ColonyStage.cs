@@ -48,6 +48,17 @@ internal sealed class ColonyStage : IDisposable
         Host.RunFrames(3);
     }
 
+    /// <summary>Walks the player onto the pad on sale and waits until it is paid off; false when it does not complete.</summary>
+    public bool BuyNext()
+    {
+        int before = Game.currentUnlocked;
+        var pad = Game.unlockOrder[before].Transform.GetChild(1);
+        Teleport(pad.Position);
+        bool done = Host.RunUntil(() => Game.currentUnlocked > before || Game.OrderFinished(), 20f);
+        Teleport(ColonyLayout.PlayerStart);
+        return done;
+    }
+
     /// <summary>The components of type <typeparamref name="T"/> under every entry of the unlock order, bought or not.</summary>
     public List<T> InEntries<T>() where T : class
     {
