@@ -21,9 +21,10 @@ public static class Program
                   (--autoplay: the game's bot gives the input instead of the script)
           monkey [--minutes M] [--seed S]
                   random presses, drags and keys, with pauses, reloads and quits; invariants checked every second
-          soak [--hours H] [--seed S] [--csv FILE] [--monkey [--leaves]]
-                  the game's autoplay bot plays for H hours; live objects and managed heap written every minute
-                  (--monkey: the monkey plays instead; --leaves: with its reloads and quits)
+          soak [--hours H] [--seed S] [--csv FILE] [--finished] [--monkey [--leaves]]
+                  the game's autoplay bot plays for H hours, broken by short bursts of random input; live objects
+                  and managed heap written every minute (--finished: on a colony whose whole order is bought;
+                  --monkey: the monkey plays instead; --leaves: with its reloads and quits)
         """;
 
     public static int Main(string[] args)
@@ -45,7 +46,7 @@ public static class Program
                 "crash-save" => CrashSaves(options.Allow("count", "seed")),
                 "monkey" => MonkeyRun(options.Allow("minutes", "seed")),
                 "determinism" => DeterminismRun(options.Allow("minutes", "seed", "autoplay")),
-                "soak" => SoakRun(options.Allow("hours", "seed", "csv", "monkey", "leaves")),
+                "soak" => SoakRun(options.Allow("hours", "seed", "csv", "monkey", "leaves", "finished")),
                 _ => Fail("unknown command " + args[0]),
             };
         }
@@ -80,11 +81,12 @@ public static class Program
         int seed = o.Int("seed", 1);
         string csv = o.Text("csv") ?? "soak.csv";
         bool autoplay = o.Text("monkey") == null;
+        bool finished = o.Text("finished") != null;
 
         using var dir = new ScratchFolder("soak");
         using var file = new StreamWriter(csv);
         file.WriteLine(SoakReport.CsvHeader);
-        Console.WriteLine($"soak: {hours} h, seed {seed}, scene {ProofScene.Name}, driver {(autoplay ? "autoplay" : "monkey")}, samples to {csv}");
+        Console.WriteLine($"soak: {hours} h, seed {seed}, scene {ProofScene.Name}, driver {(autoplay ? "autoplay with random bursts" : "monkey")}{(finished ? ", finished colony" : "")}, samples to {csv}");
         var clock = Stopwatch.StartNew();
         var stderr = Console.Error;
         Console.SetError(TextWriter.Null);
@@ -96,7 +98,7 @@ public static class Program
                 file.WriteLine(SoakReport.CsvLine(sample));
                 file.Flush();
                 if (sample.Minute % 30 == 0) Console.WriteLine($"  {SoakReport.CsvLine(sample)}  ({clock.Elapsed.TotalSeconds:F0} s)");
-            });
+            }, finished: finished);
         }
         finally
         {

@@ -4,7 +4,8 @@ namespace Farm.Proof;
 
 /// <summary>One sample of a soak: taken once a minute of host time, after a few seconds without input so flights land.</summary>
 /// <param name="RootEntries">Entries of the scenes' root lists (live roots, plus whatever the engine failed to take out).</param>
-public readonly record struct SoakSample(int Minute, double HostSeconds, double GameSeconds, int Scene, int Objects, int RootEntries, long HeapBytes, int Launches);
+/// <param name="Bursts">Bursts of random input so far, each taking the stick from the bot for a moment.</param>
+public readonly record struct SoakSample(int Minute, double HostSeconds, double GameSeconds, int Scene, int Objects, int RootEntries, long HeapBytes, int Launches, int Bursts = 0);
 
 /// <summary>The samples of a soak and whether they stayed flat.</summary>
 public sealed class SoakReport
@@ -14,6 +15,9 @@ public sealed class SoakReport
     public List<string> Problems { get; } = new();
 
     public string Driver = "";
+
+    /// <summary>The run started on a colony whose whole unlock order was already bought.</summary>
+    public bool Finished;
 
     /// <summary>
     /// Growth per hour (least squares) of live objects and heap over the game-scene samples from
@@ -34,15 +38,16 @@ public sealed class SoakReport
             Slope(x => x.HeapBytes / 1048576.0), (s.Max(x => x.HeapBytes) - s.Min(x => x.HeapBytes)) / 1048576.0, s.Count);
     }
 
-    public static string CsvHeader => "minute,host_seconds,game_seconds,scene,live_objects,root_entries,managed_heap_bytes,launches";
+    public static string CsvHeader => "minute,host_seconds,game_seconds,scene,live_objects,root_entries,managed_heap_bytes,launches,bursts";
 
     public static string CsvLine(SoakSample x) => string.Create(CultureInfo.InvariantCulture,
-        $"{x.Minute},{x.HostSeconds:F1},{x.GameSeconds:F1},{x.Scene},{x.Objects},{x.RootEntries},{x.HeapBytes},{x.Launches}");
+        $"{x.Minute},{x.HostSeconds:F1},{x.GameSeconds:F1},{x.Scene},{x.Objects},{x.RootEntries},{x.HeapBytes},{x.Launches},{x.Bursts}");
 }
 
 /// <summary>
 /// A long run of play, driven by the game's autoplay bot or by the monkey (without reloads and quits unless asked).
-/// Once a minute the host's input rests for <see cref="SettleSeconds"/> (the bot plays on), then the live scene
+/// The bot's play is broken now and then by a short burst of random input (<see cref="RandomBursts"/>) that it has
+/// to recover from. With <c>finished</c> the run starts on a colony whose whole order is bought. Once a minute the host's input rests for <see cref="SettleSeconds"/> (the bot plays on), then the live scene
 /// objects and the managed heap (after a full collection) are sampled.
 /// </summary>
 public static class Soak
@@ -50,9 +55,15 @@ public static class Soak
     public const double SettleSeconds = 3.0;
 
     public static SoakReport Run(int seed, double minutes, string dataDir, bool autoplay = true, bool leaves = false, Action<SoakSample>? sampled = null,
-        float frameTime = 1f / 60f)
+        float frameTime = 1f / 60f, bool finished = false)
     {
-        var report = new SoakReport { Driver = autoplay ? "autoplay" : "monkey" };
+        var report = new SoakReport { Driver = autoplay ? "autoplay with random bursts" : "monkey", Finished = finished };
+        if (finished && !FinishedColony.Write(dataDir, seed))
+        {
+            report.Problems.Add($"{ProofScene.Name} could not be brought to a finished order");
+            return report;
+        }
+
         var flags = autoplay ? new HashSet<string> { AutoPlayer.Flag } : new HashSet<string>();
         if (autoplay)
         {
@@ -63,16 +74,17 @@ public static class Soak
         }
 
         using var monkey = new Monkey(seed, dataDir, flags, frameTime) { Leaves = leaves };
+        var bursts = new RandomBursts(seed);
         int launches = 1;
         for (int minute = 1; minute <= minutes && monkey.Report.Problems.Count == 0; minute++)
         {
-            if (autoplay) Rest(monkey, 60.0 - SettleSeconds);
+            if (autoplay) Rest(monkey, 60.0 - SettleSeconds, bursts);
             else monkey.Run(60.0 - SettleSeconds);
             launches = 1 + monkey.Report.Quits;
             Rest(monkey, SettleSeconds);
             var engine = monkey.Game.Engine;
             var sample = new SoakSample(minute, monkey.Report.HostSeconds, monkey.Report.GameSeconds, engine.Scenes.Active.BuildIndex,
-                StateDigest.CountObjects(engine), StateDigest.CountRootEntries(engine), GC.GetTotalMemory(forceFullCollection: true), launches);
+                StateDigest.CountObjects(engine), StateDigest.CountRootEntries(engine), GC.GetTotalMemory(forceFullCollection: true), launches, bursts.Count);
             report.Samples.Add(sample);
             sampled?.Invoke(sample);
         }
@@ -81,8 +93,8 @@ public static class Soak
         return report;
     }
 
-    /// <summary>Runs frames with every input released.</summary>
-    private static void Rest(Monkey monkey, double seconds)
+    /// <summary>Runs frames with the host's input released, apart from the bursts of <paramref name="bursts"/> when given.</summary>
+    private static void Rest(Monkey monkey, double seconds, RandomBursts? bursts = null)
     {
         var g = monkey.Game;
         g.PointerHeld = false;
@@ -92,12 +104,14 @@ public static class Soak
         for (int i = 0; i < frames; i++)
         {
             float scale = g.Engine.Time.TimeScale;
+            bursts?.Step(g);
             g.RunFrame();
             monkey.Report.Frames++;
             monkey.Report.HostSeconds += g.FrameTime;
             monkey.Report.GameSeconds += g.FrameTime * scale;
         }
 
+        bursts?.End(g);
         if (Invariants.FirstError(g.Engine) is { } e) monkey.Report.Problems.Add("logged: " + e);
         else if (Invariants.Check(g.Engine, needGame: g.GameRunning) is { } broken) monkey.Report.Problems.Add(broken);
     }
