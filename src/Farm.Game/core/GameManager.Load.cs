@@ -2,10 +2,14 @@ namespace Farm;
 
 public sealed partial class GameManager
 {
+    /// <summary>The least money a new game starts with.</summary>
+    public const float StartingCashFloor = 150f;
+
     /// <summary>
     /// Applies the save record once: the global state, then the bought part of the unlock order.
     /// A record whose <c>currentUnlocked</c> lies one past the last entry is a finished order: every entry
     /// is bought and the index is brought back to the last entry, where a finished run keeps it.
+    /// A new game (no record) at entry 0 whose first wheel has been offered starts with at least <see cref="StartingCashFloor"/>.
     /// </summary>
     public void LoadGame()
     {
@@ -59,8 +63,12 @@ public sealed partial class GameManager
             }
         }
 
+        // Only a new game is topped up. A restored game keeps the money it was saved with: topping it up again
+        // on every launch before the first entry is bought (or, in a one-entry order, after it is bought, when the
+        // index stays at 0) would hand out the floor once more each time.
+        bool newGame = data == null && !load;
         load = true;
-        if (currentUnlocked == 0 && firstRolled && money < 150f) money = 150f;
+        if (newGame && currentUnlocked == 0 && firstRolled && money < StartingCashFloor) money = StartingCashFloor;
     }
 
     /// <summary>Opens the entry on sale and, unless its content is an area, points the camera at its pad.</summary>

@@ -26,6 +26,16 @@ public sealed class SaveRecordTests : IDisposable
         return game;
     }
 
+    private GameFixture Launch(Action<Scene> build)
+    {
+        foreach (var g in _games) g.Dispose();
+        _games.Clear();
+        var game = new GameFixture(build, _dir.Path, _clock.Clock());
+        _games.Add(game);
+        game.RunFrames(1);
+        return game;
+    }
+
     private GameFixture Start(Colony colony, string record)
     {
         _dir.Store(DataManager.Key, record);
@@ -107,16 +117,72 @@ public sealed class SaveRecordTests : IDisposable
         Assert.Equal(17.5f, game.Gm.incomeBoostTime);
     }
 
+    /// <summary>A one-entry order: a new game deactivates no entry, so the scene's <c>firstRolled</c> stands.</summary>
+    private static Action<Scene> OneEntry(float money = 0f, bool firstRolled = false) => s =>
+    {
+        var gm = Build.Managers(s);
+        gm.money = money;
+        gm.firstRolled = firstRolled;
+        gm.unlockOrder = new[] { Build.Entry(s, "Field", 50f) };
+    };
+
     [Theory]
-    [InlineData(0, true, 40f, 150f)]
-    [InlineData(1, true, 40f, 40f)]
-    [InlineData(0, false, 40f, 40f)]
-    [InlineData(0, true, 400f, 400f)]
-    public void Starting_cash_floor(int currentUnlocked, bool firstRolled, float money, float restored)
+    [InlineData(true, 40f, 150f)]
+    [InlineData(true, 400f, 400f)]
+    [InlineData(false, 40f, 40f)]
+    public void A_new_game_whose_first_wheel_was_offered_starts_with_at_least_the_floor(bool firstRolled, float sceneMoney, float started)
+    {
+        var game = Launch(OneEntry(sceneMoney, firstRolled));
+
+        Assert.Equal(started, game.Gm.money);
+    }
+
+    [Theory]
+    [InlineData(0, true, 40f)]
+    [InlineData(1, true, 40f)]
+    [InlineData(0, false, 40f)]
+    [InlineData(0, true, 400f)]
+    public void A_restored_game_keeps_its_saved_money(int currentUnlocked, bool firstRolled, float money)
     {
         var game = Start(new Colony(), Record(currentUnlocked, money, firstRolled));
 
-        Assert.Equal(restored, game.Gm.money);
+        Assert.Equal(money, game.Gm.money);
+    }
+
+    [Fact]
+    public void Money_spent_before_the_first_entry_is_bought_is_not_given_back_by_the_next_launch()
+    {
+        var game = Launch(new Colony());
+
+        // The first-launch wheel has been offered, as the HUD marks it, and the player has paid into the first pad.
+        game.Gm.firstRolled = true;
+        game.Gm.money = 40f;
+        game.Host.Pause(true);
+
+        var next = Launch(new Colony());
+
+        Assert.Equal(0, next.Gm.currentUnlocked);
+        Assert.Equal(40f, next.Gm.money);
+    }
+
+    [Fact]
+    public void A_finished_one_entry_order_is_not_topped_up_on_the_next_launch()
+    {
+        var game = Launch(OneEntry());
+        game.Gm.money = 200f;
+        var pad = Build.PadOf(game.Gm.unlockOrder[0]);
+        pad.remain = 0f;
+        Assert.True(game.Host.RunUntil(() => game.Gm.OrderFinished(), 5f));
+        game.Gm.firstRolled = true;
+        game.Gm.money = 40f;
+        game.Host.Pause(true);
+        Assert.Equal(1, Saved().currentUnlocked);
+
+        var next = Launch(OneEntry());
+
+        Assert.True(next.Gm.OrderFinished());
+        Assert.Equal(0, next.Gm.currentUnlocked);
+        Assert.Equal(40f, next.Gm.money);
     }
 
     [Theory]

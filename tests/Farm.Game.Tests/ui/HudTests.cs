@@ -18,7 +18,7 @@ public sealed class HudTests : IDisposable
     private GameFixture Launch(Vector2? screen = null, bool newGame = false)
     {
         _game?.Dispose();
-        if (!newGame) _dir.Store(DataManager.Key, "{\"currentUnlocked\":0,\"level\":1,\"firstRolled\":true,\"unlockMoney\":60}");
+        if (!newGame) _dir.Store(DataManager.Key, "{\"money\":150,\"currentUnlocked\":0,\"level\":1,\"firstRolled\":true,\"unlockMoney\":60}");
         _game = new GameFixture(s =>
         {
             if (screen is { } size) s.Engine.ScreenSize = size;
