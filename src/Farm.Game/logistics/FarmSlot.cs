@@ -76,7 +76,9 @@ public sealed partial class FarmSlot : Behaviour
         {
             if (gm.playTime < 3f && data.status.Contains(productID))
             {
+                // The harvest clock starts over: a scene clock already past harvestTime would harvest unattended.
                 farmStatus = 2;
+                time = 0f;
                 Restore(products);
                 if (!noFruit) Restore(fruits);
             }

@@ -278,4 +278,57 @@ public sealed class FarmSlotTests
         w.WalkTo(f.Player, new Vector3(0f, 0f, -5f));
         Assert.False(f.Player.cart.taking);
     }
+
+    /// <summary>
+    /// The logistics scene on a data folder, with a save manager: its wheat field opens half grown, its clock at 4 s,
+    /// past the field's harvest time of 1.5 s.
+    /// </summary>
+    private sealed class SavedField : IDisposable
+    {
+        public SavedField(string dataDir)
+        {
+            Host = new HeadlessHost(new EngineOptions { Seed = 7, DataDir = dataDir });
+            Host.Engine.Log.ErrorOut = TextWriter.Null;
+            Host.Engine.Scenes.Register(LogisticsTestScene.Index, "Logistics", s =>
+            {
+                LogisticsTestScene.Build(s);
+                s.Engine.FindObjectOfType<GameManager>(includeInactive: true)!.GameObject.AddComponent<DataManager>();
+            });
+            Host.Engine.Scenes.Register(9, "Empty", _ => { });
+            Host.Engine.Scenes.LoadScene(LogisticsTestScene.Index);
+        }
+
+        public HeadlessHost Host { get; }
+
+        public FarmSlot Field => Host.Engine.FindObjectsOfType<FarmSlot>().Single(f => f.isFarm);
+
+        public void Dispose()
+        {
+            Host.Engine.Scenes.LoadScene(9);
+            Host.Engine.Log.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_field_saved_ready_comes_back_ready_and_waits_for_someone_to_harvest_it()
+    {
+        using var dir = new global::Farm.Game.Tests.TempFolder();
+        int saved;
+        using (var first = new SavedField(dir.Path))
+        {
+            Assert.True(first.Host.RunUntil(() => first.Field.farmStatus == 2, 10f));
+            first.Host.RunSeconds(1f);
+            saved = first.Field.stack!.currentQuantity;
+            first.Host.Pause(true);
+        }
+
+        using var next = new SavedField(dir.Path);
+        next.Host.RunSeconds(4f);
+
+        var field = next.Field;
+        Assert.True(field.load);
+        Assert.Equal(2, field.farmStatus);
+        Assert.Equal(saved, field.stack!.currentQuantity);
+        Assert.All(field.products, p => Assert.True(p.ActiveSelf));
+    }
 }
