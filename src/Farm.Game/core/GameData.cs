@@ -85,9 +85,9 @@ public sealed partial class GameData
         status = new List<int> { -1 };
         foreach (var slot in engine.FindObjectsOfType<FarmSlot>())
         {
-            bool ready = slot.farmStatus == 2
-                || (!slot.load && restoring && gm.load && saved!.status.Contains(slot.productID));
-            if (ready) status.Add(slot.productID);
+            int id = slot.load ? slot.productID : PendingId(slot, engine);
+            bool ready = slot.farmStatus == 2 || (!slot.load && restoring && gm.load && saved!.status.Contains(id));
+            if (ready) status.Add(id);
         }
     }
 
@@ -102,6 +102,13 @@ public sealed partial class GameData
         if (pad.load) return pad.remain;
         return restoring && gm.load ? pad.SavedRemain(saved!) : pad.price;
     }
+
+    /// <summary>
+    /// The product id a slot will have once it has started: a slot the restore has just shown starts only in the
+    /// next frame, and until then holds its scene id rather than its template's.
+    /// </summary>
+    private static int PendingId(FarmSlot slot, Engine engine) =>
+        slot.goodsPrefabs != null ? Product.IdOf(slot.goodsPrefabs, engine) : slot.productID;
 
     /// <summary>Entry id − 1 of a positional list, or 0 when the list is shorter.</summary>
     internal static int At(List<int> list, int id) => id >= 1 && id <= list.Count ? list[id - 1] : 0;

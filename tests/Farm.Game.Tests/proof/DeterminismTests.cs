@@ -17,14 +17,13 @@ public sealed class DeterminismTests
     }
 
     [Theory]
-    [InlineData(1, 45.0, false)]
-    [InlineData(6, 60.0, false)]
-    [InlineData(4, 90.0, true)]
-    public void A_record_restored_and_saved_again_holds_the_same_values(int seed, double seconds, bool autoplay)
+    [InlineData(1, 45.0, false, 5)]
+    [InlineData(6, 60.0, false, 1)]
+    [InlineData(4, 90.0, true, 1)]
+    public void A_record_restored_and_saved_again_holds_the_same_values(int seed, double seconds, bool autoplay, int framesBeforeSave)
     {
-        // Five frames: a save in the very first frame, before the slots the restore enables have started, loses
-        // their ready state, an open fault; the tool's determinism run checks that first-frame save as well.
-        var problems = Determinism.SaveRestoreSave(seed, seconds, out var first, out var second, autoplay, framesBeforeSave: 5);
+        // One frame: the save comes before the objects the restore shows have started.
+        var problems = Determinism.SaveRestoreSave(seed, seconds, out var first, out var second, autoplay, framesBeforeSave);
 
         Assert.True(problems.Count == 0, string.Join("; ", problems) + $"\nsaved:    {first}\nrestored: {second}");
     }
