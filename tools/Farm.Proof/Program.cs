@@ -25,6 +25,8 @@ public static class Program
                   the game's autoplay bot plays for H hours, broken by short bursts of random input; live objects
                   and managed heap written every minute (--finished: on a colony whose whole order is bought;
                   --monkey: the monkey plays instead; --leaves: with its reloads and quits)
+          soak-summary --csv FILE
+                  the per-hour figures and trends of a soak's samples file
         """;
 
     public static int Main(string[] args)
@@ -46,6 +48,7 @@ public static class Program
                 "crash-save" => CrashSaves(options.Allow("count", "seed")),
                 "monkey" => MonkeyRun(options.Allow("minutes", "seed")),
                 "determinism" => DeterminismRun(options.Allow("minutes", "seed", "autoplay")),
+                "soak-summary" => SoakSummary(options.Allow("csv")),
                 "soak" => SoakRun(options.Allow("hours", "seed", "csv", "monkey", "leaves", "finished")),
                 _ => Fail("unknown command " + args[0]),
             };
@@ -105,16 +108,36 @@ public static class Program
             Console.SetError(stderr);
         }
 
+        Summarise(report);
+        foreach (var p in report.Problems) Console.WriteLine("FAIL " + p);
+        Console.WriteLine($"soak: {report.Samples.Count} samples, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:F1} s");
+        return report.Problems.Count == 0 ? 0 : 1;
+    }
+
+    private static void Summarise(SoakReport report)
+    {
+        foreach (var h in report.Hourly())
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  hour {h.Hour,2} ({h.Count} samples): objects {h.ObjectsMin} … {h.ObjectsMax}, heap {h.HeapMinMb:F2} … {h.HeapMaxMb:F2} MB"));
+        }
+
         foreach (int from in new[] { 1, 60 })
         {
             var t = report.Trend(from);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  from minute {from} ({t.Count} game-scene samples): objects {Signed(t.ObjectsPerHour, "F1")} per hour (spread {t.ObjectSpread}), heap {Signed(t.HeapMbPerHour, "F2")} MB per hour (spread {t.HeapSpreadMb:F2} MB)"));
         }
+    }
 
-        foreach (var p in report.Problems) Console.WriteLine("FAIL " + p);
-        Console.WriteLine($"soak: {report.Samples.Count} samples, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:F1} s");
-        return report.Problems.Count == 0 ? 0 : 1;
+    private static int SoakSummary(Options o)
+    {
+        string csv = o.Text("csv") ?? throw new UsageException("--csv is needed");
+        if (!File.Exists(csv)) throw new UsageException("no file " + csv);
+        var report = SoakReport.FromCsv(csv);
+        Console.WriteLine($"soak-summary: {report.Samples.Count} samples from {csv}");
+        Summarise(report);
+        return 0;
     }
 
     /// <summary>Frames after a restore by which objects the restore enabled have started and taken their saved values.</summary>

@@ -38,6 +38,38 @@ public sealed class SoakReport
             Slope(x => x.HeapBytes / 1048576.0), (s.Max(x => x.HeapBytes) - s.Min(x => x.HeapBytes)) / 1048576.0, s.Count);
     }
 
+    /// <summary>
+    /// Per hour of host time (hour h holds minutes 60(h−1)+1 … 60h) over the game-scene samples: the least and most
+    /// live objects and managed heap.
+    /// </summary>
+    public List<(int Hour, int Count, int ObjectsMin, int ObjectsMax, double HeapMinMb, double HeapMaxMb)> Hourly()
+    {
+        var hours = new List<(int, int, int, int, double, double)>();
+        foreach (var group in Samples.Where(x => x.Scene == AppScenes.Game).GroupBy(x => (x.Minute - 1) / 60 + 1).OrderBy(g => g.Key))
+        {
+            hours.Add((group.Key, group.Count(), group.Min(x => x.Objects), group.Max(x => x.Objects),
+                group.Min(x => x.HeapBytes) / 1048576.0, group.Max(x => x.HeapBytes) / 1048576.0));
+        }
+
+        return hours;
+    }
+
+    /// <summary>Reads the samples back from a file written with <see cref="CsvHeader"/> and <see cref="CsvLine"/>.</summary>
+    public static SoakReport FromCsv(string path)
+    {
+        var report = new SoakReport();
+        foreach (var line in File.ReadLines(path).Skip(1))
+        {
+            var f = line.Split(',');
+            if (f.Length < 8) continue;
+            var c = CultureInfo.InvariantCulture;
+            report.Samples.Add(new SoakSample(int.Parse(f[0], c), double.Parse(f[1], c), double.Parse(f[2], c), int.Parse(f[3], c), int.Parse(f[4], c),
+                int.Parse(f[5], c), long.Parse(f[6], c), int.Parse(f[7], c), f.Length > 8 ? int.Parse(f[8], c) : 0));
+        }
+
+        return report;
+    }
+
     public static string CsvHeader => "minute,host_seconds,game_seconds,scene,live_objects,root_entries,managed_heap_bytes,launches,bursts";
 
     public static string CsvLine(SoakSample x) => string.Create(CultureInfo.InvariantCulture,
