@@ -139,7 +139,9 @@ public static class Determinism
         Same("productNumbers", string.Join(",", a.productNumbers), string.Join(",", b.productNumbers));
         Same("stackNumbers", string.Join(",", a.stackNumbers), string.Join(",", b.stackNumbers));
         Same("levels", string.Join(",", a.levels), string.Join(",", b.levels));
-        Same("status", string.Join(",", a.status), string.Join(",", b.status));
+        // The ready list is a set of product ids: every slot of a listed product comes back ready, so two fields of
+        // one product, one of them ready, are written once and then twice.
+        Same("status", string.Join(",", a.status.Distinct().Order()), string.Join(",", b.status.Distinct().Order()));
         Ran("totalPlayTime", a.totalPlayTime, b.totalPlayTime, countsDown: false, running: true);
         Ran("freeSpinTime", a.freeSpinTime, b.freeSpinTime, countsDown: true, running: true);
         Ran("speedTime", a.speedTime, b.speedTime, countsDown: true, running: a.speedTime > 0f);

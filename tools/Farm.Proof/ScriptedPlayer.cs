@@ -3,7 +3,8 @@ namespace Farm.Proof;
 /// <summary>
 /// Input scripted from a seed: the joystick steering the player to one spot of the colony after another (piles,
 /// shelves, slots, cash piles, pads, the truck), standing there a while, sometimes dragged in a random direction,
-/// the A key now and then (money for the pads), and a rare press on a button on screen. The same seed gives the
+/// the A key now and then (money for the pads), and a rare press on a button on screen (a frequent one while a
+/// full-screen panel is open). The same seed gives the
 /// same presses as long as the game answers the same way, which is what the proof checks.
 /// </summary>
 public sealed class ScriptedPlayer
@@ -34,6 +35,9 @@ public sealed class ScriptedPlayer
         if (_left-- > 0)
         {
             if (_state == 1) g.Pointer = _press + _dir;
+
+            // A press on a button is let go where it was pressed, so it counts as a click.
+            if (_state == 2) g.PointerHeld = false;
             if (_state == 3)
             {
                 // A press lands where the stick centres; it is let go on arrival, so the player stands still and works the spot.
@@ -49,6 +53,9 @@ public sealed class ScriptedPlayer
         var screen = g.Engine.ScreenSize;
         _press = new Vector2(screen.X * 0.5f, screen.Y * 0.72f);
         int roll = _r.Next(100);
+
+        // Behind a full-screen panel the stick does nothing; a player taps around until the panel goes.
+        if (roll < 50 && GameManager.instance is { draggable: false } gm && gm.Engine == g.Engine) roll = 97;
         var spots = roll < 55 ? Steering.Spots(g.Engine) : null;
         if (spots is { Count: > 0 })
         {
