@@ -9,6 +9,13 @@ namespace Farm.Proof;
 /// </summary>
 public sealed class ScriptedPlayer
 {
+    /// <summary>
+    /// Buttons that reload or quit the app: a scripted run compares one launch with another, so the script leaves
+    /// them to the monkey, which relaunches after them.
+    /// </summary>
+    private static readonly string[] Leaving = { "Restart", "Quit" };
+
+    private readonly List<Button> _buttons = new();
     private readonly Random _r;
     private readonly ProofHost _game;
     private int _left;
@@ -91,9 +98,11 @@ public sealed class ScriptedPlayer
         else
         {
             _state = 2;
-            var buttons = g.Engine.FindObjectsOfType<Button>();
-            g.PointerHeld = buttons.Count > 0;
-            if (buttons.Count > 0) g.Pointer = buttons[_r.Next(buttons.Count)].GetComponent<RectTransform>()!.ScreenRect.Center;
+            _buttons.Clear();
+            foreach (var b in g.Engine.FindObjectsOfType<Button>())
+                if (Array.IndexOf(Leaving, b.GameObject.Name) < 0) _buttons.Add(b);
+            g.PointerHeld = _buttons.Count > 0;
+            if (_buttons.Count > 0) g.Pointer = _buttons[_r.Next(_buttons.Count)].GetComponent<RectTransform>()!.ScreenRect.Center;
             _left = 1;
         }
     }
