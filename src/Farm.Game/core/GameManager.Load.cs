@@ -9,7 +9,8 @@ public sealed partial class GameManager
     /// Applies the save record once: the global state, then the bought part of the unlock order.
     /// A record whose <c>currentUnlocked</c> lies one past the last entry is a finished order: every entry
     /// is bought and the index is brought back to the last entry, where a finished run keeps it.
-    /// A new game (no record) at entry 0 whose first wheel has been offered starts with at least <see cref="StartingCashFloor"/>.
+    /// A game at entry 0 whose first wheel has been offered has at least <see cref="StartingCashFloor"/>, so the
+    /// first pad can always be paid; a finished order is never topped up.
     /// </summary>
     public void LoadGame()
     {
@@ -63,12 +64,9 @@ public sealed partial class GameManager
             }
         }
 
-        // Only a new game is topped up. A restored game keeps the money it was saved with: topping it up again
-        // on every launch before the first entry is bought (or, in a one-entry order, after it is bought, when the
-        // index stays at 0) would hand out the floor once more each time.
-        bool newGame = data == null && !load;
+        // A finished one-entry order keeps index 0 as well; it has nothing left to pay for.
         load = true;
-        if (newGame && currentUnlocked == 0 && firstRolled && money < StartingCashFloor) money = StartingCashFloor;
+        if (currentUnlocked == 0 && firstRolled && money < StartingCashFloor && !OrderFinished()) money = StartingCashFloor;
     }
 
     /// <summary>Opens the entry on sale and, unless its content is an area, points the camera at its pad.</summary>

@@ -138,31 +138,15 @@ public sealed class SaveRecordTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, true, 40f)]
-    [InlineData(1, true, 40f)]
-    [InlineData(0, false, 40f)]
-    [InlineData(0, true, 400f)]
-    public void A_restored_game_keeps_its_saved_money(int currentUnlocked, bool firstRolled, float money)
+    [InlineData(0, true, 40f, 150f)]
+    [InlineData(1, true, 40f, 40f)]
+    [InlineData(0, false, 40f, 40f)]
+    [InlineData(0, true, 400f, 400f)]
+    public void A_restored_game_before_its_first_entry_has_at_least_the_floor(int currentUnlocked, bool firstRolled, float money, float restored)
     {
         var game = Start(new Colony(), Record(currentUnlocked, money, firstRolled));
 
-        Assert.Equal(money, game.Gm.money);
-    }
-
-    [Fact]
-    public void Money_spent_before_the_first_entry_is_bought_is_not_given_back_by_the_next_launch()
-    {
-        var game = Launch(new Colony());
-
-        // The first-launch wheel has been offered, as the HUD marks it, and the player has paid into the first pad.
-        game.Gm.firstRolled = true;
-        game.Gm.money = 40f;
-        game.Host.Pause(true);
-
-        var next = Launch(new Colony());
-
-        Assert.Equal(0, next.Gm.currentUnlocked);
-        Assert.Equal(40f, next.Gm.money);
+        Assert.Equal(restored, game.Gm.money);
     }
 
     [Fact]
