@@ -92,11 +92,23 @@ public sealed class Shelf : Behaviour
     }
 
     // The first step of a run happens at once, as a sequence's first step does.
+    // A run started while game time stands still (the pause) would step in lockstep with one already waiting at the
+    // same place and time, so it is not added: without this a paused shelf gained two runs every frame.
     private void Open(bool hide, int index)
     {
         if (!Apply(hide, index)) return;
-        _runs.Add(new Run { Hide = hide, Index = index, ResumeAt = Time.TimeAsDouble + Cart.Step, Frame = Time.FrameCount });
+        double resumeAt = Time.TimeAsDouble + Cart.Step;
+        for (int r = _runs.Count - 1; r >= 0; r--)
+        {
+            var run = _runs[r];
+            if (run.Hide == hide && run.Index == index && run.ResumeAt == resumeAt) return;
+        }
+
+        _runs.Add(new Run { Hide = hide, Index = index, ResumeAt = resumeAt, Frame = Time.FrameCount });
     }
+
+    /// <summary>Display runs still stepping (for tests).</summary>
+    internal int RunsInProgress => _runs.Count;
 
     private IEnumerator<Wait> StepRuns()
     {

@@ -169,4 +169,23 @@ public sealed class ShelfTests
     }
 
     private static int Count(Cart cart, Goods goods) => cart.cart.Count(i => Product.IdOf(i) == goods.id);
+
+    [Fact]
+    public void A_paused_shelf_keeps_its_display_runs_bounded_and_shows_its_stock_after_the_pause()
+    {
+        Shelf? shelf = null;
+        var w = new LogisticsWorld(b => shelf = b.ShelfAt(Vector3.Zero, Corn));
+        shelf!.currentQuantity = 3;
+        w.Run(1f);
+        int playing = shelf.RunsInProgress;
+
+        w.Engine.Time.TimeScale = 0f;
+        w.Host.RunFrames(600);
+        Assert.InRange(shelf.RunsInProgress, 0, playing + 2);
+
+        w.Engine.Time.TimeScale = 1f;
+        w.Run(1f);
+        for (int i = 0; i < 3; i++) Assert.True(shelf.DisplayItem(i)!.ActiveSelf);
+        Assert.False(shelf.DisplayItem(3)?.ActiveSelf ?? false);
+    }
 }
