@@ -173,7 +173,7 @@ public sealed partial class AutoPlayer
         if (_needPath || _corners.Count == 0 || Flat(goal - _pathGoal).LengthSquared() > 0.25f || now - _pathAt > 4f)
         {
             Avoid(_task);
-            _paths.Plan(grid, pos, goal, _avoid, _corners);
+            _paths.Plan(grid, pos, goal, _avoid, _corners, Clearance(body, grid));
             _cornerIndex = 1;
             _pathGoal = goal;
             _pathAt = now;
@@ -213,6 +213,14 @@ public sealed partial class AutoPlayer
         if (hv.LengthSquared() < 1e-8f) return;
         hv = Vector2.Normalize(hv);
         _stick.Steer(Engine, body._joystick!, hv.X, hv.Y);
+    }
+
+    // Cells beyond the grid's agent radius the body needs on each side: none on foot, a couple in the truck.
+    private static int Clearance(PlayerControl body, NavGrid? grid)
+    {
+        if (grid == null || body._characterController is not { } controller) return 0;
+        float extra = controller.Radius - grid.AgentRadius;
+        return extra <= grid.CellSize * 0.5f ? 0 : (int)MathF.Ceiling(extra / grid.CellSize);
     }
 
     private readonly List<Stack> _piles = new();

@@ -3,8 +3,10 @@ namespace Farm;
 /// <summary>
 /// Plans the bot's walks on the walkable grid: an A* search over the grid's cells (eight neighbours, no cutting of
 /// blocked corners) in which cells inside zones to keep clear of (piles the bot does not mean to take from) cost
-/// many times more, then the cell path pulled tight into a few corners along clear lines. Without a grid the walk is
-/// one straight line. The arrays are kept between plans, so a plan allocates nothing once they have grown.
+/// many times more, then the cell path pulled tight into a few corners along clear lines. A body wider than the grid's
+/// agents (the truck) plans with a clearance: cells with a blocked cell that near cost as much as zones to keep clear
+/// of, so it keeps to ways it fits through and can still back out of a nook. Without a grid the walk is one straight
+/// line. The arrays are kept between plans, so a plan allocates nothing once they have grown.
 /// </summary>
 internal sealed class BotPathfinder
 {
@@ -17,6 +19,10 @@ internal sealed class BotPathfinder
     private int[] _seen = Array.Empty<int>();
     private int[] _closed = Array.Empty<int>();
     private int[] _avoid = Array.Empty<int>();
+    private bool[] _tight = Array.Empty<bool>();
+    private int _tightVersion = -1;
+    private int _tightClearance = -1;
+    private int _clearance;
     private int _stamp;
     private readonly List<int> _cells = new();
     private readonly List<(float F, int Cell)> _heap = new();
@@ -27,8 +33,9 @@ internal sealed class BotPathfinder
     /// <summary>
     /// Writes the corners from <paramref name="start"/> to <paramref name="goal"/> into <paramref name="corners"/>,
     /// start first. Returns false when the goal cannot be reached; the corners then lead as near to it as the grid allows.
+    /// <paramref name="clearance"/> is how many cells beyond the grid's own agent radius the body needs on every side.
     /// </summary>
-    public bool Plan(NavGrid? grid, Vector3 start, Vector3 goal, IReadOnlyList<Aabb> avoid, List<Vector3> corners)
+    public bool Plan(NavGrid? grid, Vector3 start, Vector3 goal, IReadOnlyList<Aabb> avoid, List<Vector3> corners, int clearance = 0)
     {
         corners.Clear();
         start.Y = 0f;
@@ -43,6 +50,7 @@ internal sealed class BotPathfinder
         Prepare(grid);
         _stamp++;
         MarkAvoid(grid, avoid);
+        MarkTight(grid, clearance);
 
         if (!grid.IsWalkable(start) && grid.NearestPoint(start, 4f, out var s)) start = s;
         bool goalWalkable = grid.IsWalkable(goal);
@@ -96,8 +104,40 @@ internal sealed class BotPathfinder
         _seen = new int[n];
         _closed = new int[n];
         _avoid = new int[n];
+        _tight = new bool[n];
+        _tightVersion = -1;
         _stamp = 0;
     }
+
+    /// <summary>Cells with a blocked cell (or the grid's edge) within <paramref name="clearance"/> cells; redone only when the grid or the clearance changes.</summary>
+    private void MarkTight(NavGrid grid, int clearance)
+    {
+        _clearance = clearance;
+        if (clearance <= 0 || (_tightVersion == grid.Version && _tightClearance == clearance)) return;
+        _tightVersion = grid.Version;
+        _tightClearance = clearance;
+        int w = grid.CellsX, h = grid.CellsZ;
+        for (int z = 0; z < h; z++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                bool tight = false;
+                for (int dz = -clearance; dz <= clearance && !tight; dz++)
+                {
+                    for (int dx = -clearance; dx <= clearance; dx++)
+                    {
+                        if (grid.IsCellWalkable(x + dx, z + dz)) continue;
+                        tight = true;
+                        break;
+                    }
+                }
+
+                _tight[z * w + x] = tight;
+            }
+        }
+    }
+
+    private bool Tight(int cell) => _clearance > 0 && _tight[cell];
 
     private void MarkAvoid(NavGrid grid, IReadOnlyList<Aabb> avoid)
     {
@@ -156,7 +196,7 @@ internal sealed class BotPathfinder
                     int next = nz * w + nx;
                     if (_closed[next] == _stamp) continue;
                     float step = dx != 0 && dz != 0 ? Sqrt2 : 1f;
-                    if (_avoid[next] == _stamp) step *= AvoidCost;
+                    if (_avoid[next] == _stamp || Tight(next)) step *= AvoidCost;
                     float g = _g[cell] + step;
                     if (_seen[next] == _stamp && g >= _g[next]) continue;
                     _seen[next] = _stamp;
@@ -176,16 +216,19 @@ internal sealed class BotPathfinder
         return Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz);
     }
 
-    // A line is clear when every cell it crosses is walkable and none is one to keep clear of.
+    // A line is clear when every cell it crosses is walkable and none is one to keep clear of; a wide body's line
+    // keeps out of tight cells too, unless it starts in one (backing out of a nook).
     private bool Clear(NavGrid grid, Vector3 a, Vector3 b)
     {
         float length = Vector3.Distance(a, b);
         int samples = Math.Max(1, (int)MathF.Ceiling(length / (grid.CellSize * 0.35f)));
+        bool fromTight = grid.TryGetCell(a, out int ax, out int az) && Tight(az * grid.CellsX + ax);
         for (int i = 0; i <= samples; i++)
         {
             var p = Vector3.Lerp(a, b, i / (float)samples);
             if (!grid.TryGetCell(p, out int x, out int z) || !grid.IsCellWalkable(x, z)) return false;
-            if (_avoid[z * grid.CellsX + x] == _stamp) return false;
+            int cell = z * grid.CellsX + x;
+            if (_avoid[cell] == _stamp || (Tight(cell) && !fromTight)) return false;
             // The agent's width: the cells beside the line must be open too, or the body scrapes a corner.
             if (!Open(grid, x + 1, z) || !Open(grid, x - 1, z) || !Open(grid, x, z + 1) || !Open(grid, x, z - 1)) return false;
         }

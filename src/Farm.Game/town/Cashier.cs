@@ -7,6 +7,10 @@ namespace Farm;
 /// being served and the player is not collecting, the checkout starts: the bill flies as bundles of
 /// <see cref="GameManager.moneyPerPack"/>, one per frame, to the cash pile, the customer walks home smiling and the
 /// line moves up. <see cref="isTaking"/> is set while it runs; the player collects no cash then.
+/// <para>Only a customer queuing in this counter's own line is billed. Every second, while no checkout runs, the line is
+/// put right from the customers actually in it: places are handed out again from 0 in their order (the one nearer the
+/// counter first where two share a place), so a customer who left or vanished leaves no gap at the head, two never
+/// share a place, and <see cref="inLine"/> counts those really waiting.</para>
 /// </summary>
 public sealed class Cashier : Behaviour
 {
@@ -35,6 +39,7 @@ public sealed class Cashier : Behaviour
 
     private readonly List<LevelMangament> _lines = new();
     private readonly List<GameObject> _customers = new();
+    private readonly List<AIController> _queue = new();
 
     /// <summary>Line place <paramref name="index"/>, or none beyond the last place.</summary>
     public GameObject? LinePlace(int index) => index >= 0 && index < linePos.Length && linePos[index].Alive() ? linePos[index] : null;
@@ -55,6 +60,7 @@ public sealed class Cashier : Behaviour
     {
         var body = other.GameObject;
         if (!body.CompareTag("Customer") || body.GetComponent<AIController>() is not { } customer) return;
+        if (customer.cashier != this || !customer.toCashier) return;
         if (customer.lineNum != 0 || !customer.CheckCompletePath() || customer.goHome) return;
         moneyToTake = Counter(customer.cart);
         currentCustomer = customer;
@@ -95,6 +101,7 @@ public sealed class Cashier : Behaviour
     {
         while (true)
         {
+            KeepLine();
             TakeMoney();
             yield return Wait.Seconds(1f);
         }
@@ -107,6 +114,45 @@ public sealed class Cashier : Behaviour
         if (playerControl != null && playerControl.takingMoney) return;
         StartSequence(TakeMoneyDelay());
         if (UIManager.instance is { sound: true }) audioSource?.Play();
+    }
+
+    /// <summary>
+    /// Puts the line right from the customers queuing in it (see the class summary). Nothing changes while a checkout
+    /// runs; a customer at the counter who is no longer first in the line stops being the one to bill.
+    /// </summary>
+    public void KeepLine()
+    {
+        if (isTaking) return;
+        _queue.Clear();
+        _customers.Clear();
+        Engine.FindGameObjectsWithTag("Customer", _customers);
+        for (int i = 0; i < _customers.Count; i++)
+        {
+            var c = _customers[i].GetComponent<AIController>();
+            if (c == null || c.cashier != this || !c.toCashier || c.goHome) continue;
+            // Insertion by place, then by distance to the counter: the line is short and this allocates nothing.
+            int at = _queue.Count;
+            while (at > 0 && Ahead(c, _queue[at - 1])) at--;
+            _queue.Insert(at, c);
+        }
+
+        for (int place = 0; place < _queue.Count; place++)
+        {
+            var c = _queue[place];
+            if (c.lineNum == place) continue;
+            c.lineNum = place;
+            c.destination = LinePlace(place) ?? c.destination;
+        }
+
+        inLine = _queue.Count;
+        if (currentCustomer != null && (_queue.Count == 0 || _queue[0] != currentCustomer)) currentCustomer = null;
+    }
+
+    private bool Ahead(AIController a, AIController b)
+    {
+        if (a.lineNum != b.lineNum) return a.lineNum < b.lineNum;
+        var head = LinePlace(0)?.Transform.Position ?? Transform.Position;
+        return Vector3.DistanceSquared(a.Transform.Position, head) < Vector3.DistanceSquared(b.Transform.Position, head);
     }
 
     /// <summary>The checkout of the customer at the counter.</summary>

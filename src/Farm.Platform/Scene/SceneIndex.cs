@@ -51,7 +51,19 @@ internal sealed class SceneIndex
     {
         foreach (var t in Chain(c.GetType()))
         {
-            if (_byType.TryGetValue(t, out var list)) list.Remove(c);
+            if (_byType.TryGetValue(t, out var list)) RemoveLast(list, c);
+        }
+    }
+
+    // Most destroyed components are short-lived ones near the end of their lists (flying goods, cash bundles), so the
+    // search runs from the end and by reference; the order of the rest is kept.
+    private static void RemoveLast(List<Component> list, Component c)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], c)) continue;
+            list.RemoveAt(i);
+            return;
         }
     }
 

@@ -9,14 +9,14 @@ internal sealed class ColonyStage : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public ColonyStage(bool dev = false, bool bot = false, TempFolder? folder = null, int seed = 11)
+    public ColonyStage(bool dev = false, bool bot = false, TempFolder? folder = null, int seed = 11, float frameTime = 1f / 60f)
     {
         Folder = folder ?? new TempFolder();
         _ownsFolder = folder == null;
         var flags = new HashSet<string>();
         if (dev) flags.Add(ColonyScene.DevFlag);
         if (bot) flags.Add(AutoPlayer.Flag);
-        Host = new HeadlessHost(new EngineOptions { Seed = seed, DataDir = Folder.Path, Flags = flags });
+        Host = new HeadlessHost(new EngineOptions { Seed = seed, DataDir = Folder.Path, Flags = flags }, frameTime);
         Engine.Log.ExceptionLogged += (e, context) => Exceptions.Add($"{context}: {e}");
         Engine.Scenes.Register(AppScenes.Game, "Game", ColonyScene.Build);
         Engine.Scenes.LoadScene(AppScenes.Game);

@@ -164,6 +164,87 @@ public sealed class CheckoutTests : IDisposable
         Assert.Empty(town.Errors);
     }
 
+    public enum Break
+    {
+        HeadVanishes,
+        MiddleVanishes,
+        TwoShareAPlace,
+        CountOneTooMany,
+    }
+
+    [Theory]
+    [InlineData(Break.HeadVanishes)]
+    [InlineData(Break.MiddleVanishes)]
+    [InlineData(Break.TwoShareAPlace)]
+    [InlineData(Break.CountOneTooMany)]
+    public void A_broken_line_puts_itself_right_and_everyone_still_waiting_is_served(Break fault)
+    {
+        var plum = CustomerTown.NewGoods(7, 4f);
+        var customers = new List<AIController>();
+        PlayerControl player = null!;
+        var town = Town(plum, 200, t =>
+        {
+            player = t.Player(CounterAt + new Vector3(0f, 0f, 4f));
+            for (int i = 0; i < 4; i++) customers.Add(t.Customer(new Vector3(-3f + 2f * i, 0f, -3f)));
+        }, staffed: false);
+        Assert.True(town.RunUntil(() => customers.TrueForAll(c => c.toCashier), 30f));
+        town.Run(8f);
+        customers.Sort((a, b) => a.lineNum.CompareTo(b.lineNum));
+
+        var waiting = new List<AIController>(customers);
+        switch (fault)
+        {
+            case Break.HeadVanishes:
+                town.Engine.Destroy(customers[0].GameObject);
+                waiting.RemoveAt(0);
+                break;
+            case Break.MiddleVanishes:
+                town.Engine.Destroy(customers[1].GameObject);
+                waiting.RemoveAt(1);
+                break;
+            case Break.TwoShareAPlace:
+                customers[2].lineNum = customers[1].lineNum;
+                break;
+            case Break.CountOneTooMany:
+                Counter.inLine += 1;
+                break;
+        }
+
+        // Within a couple of seconds the places run from 0 again, each held once, and the count matches.
+        town.Run(2.5f);
+        var places = waiting.ConvertAll(c => c.lineNum);
+        places.Sort();
+        Assert.Equal(Enumerable.Range(0, waiting.Count), places);
+        Assert.Equal(waiting.Count, Counter.inLine);
+
+        town.WalkTo(player, CounterAt + new Vector3(0f, 0f, 1.2f));
+        Assert.True(town.RunUntil(() => waiting.TrueForAll(c => c.goHome), 30f), $"{waiting.FindAll(c => !c.goHome).Count} still waiting");
+        Assert.Equal(0, Counter.inLine);
+        Assert.Empty(town.Errors);
+    }
+
+    [Fact]
+    public void A_manned_counter_does_not_bill_a_customer_queuing_at_the_counter_beside_it()
+    {
+        var plum = CustomerTown.NewGoods(7, 4f);
+        AIController customer = null!;
+        TownTestScene.CheckoutParts beside = null!;
+        var town = Town(plum, 50, t =>
+        {
+            customer = t.Customer(new Vector3(0f, 0f, -2f));
+            // A second counter so close that its volume takes in the first place of the unmanned one.
+            beside = TownTestScene.CheckoutAt(t.Scene, CounterAt + new Vector3(0.6f, 0f, 0f), t.CashPile(PileAt + new Vector3(0f, 0f, 4f)), null, staffed: false);
+        }, staffed: false);
+        customer.cashier = Counter;
+        beside.Counter.cashierIsHere = true;
+
+        Assert.True(town.RunUntil(() => customer.toCashier && customer.CheckCompletePath(), 30f));
+        town.Watch(5f, () => Assert.False(beside.Counter.isTaking));
+        Assert.False(customer.goHome);
+        Assert.Null(beside.Counter.currentCustomer);
+        Assert.Same(customer, Counter.currentCustomer);
+    }
+
     [Fact]
     public void Nobody_at_the_work_place_keeps_the_customer_waiting_until_the_player_steps_on_it()
     {

@@ -3,7 +3,7 @@ namespace Farm;
 public sealed partial class ColonyBuilder
 {
     /// <summary>Plants per field and trees per orchard: one harvested unit each.</summary>
-    public const int FieldPlants = 6;
+    public const int FieldPlants = 9;
 
     public const int OrchardTrees = 6;
     public const int FruitsPerTree = 5;
@@ -26,11 +26,11 @@ public sealed partial class ColonyBuilder
         var c = content.Transform;
         content.Tag = "Farm";
         var size = row.Size;
-        var bed = CropModels.FieldBed(c, "Bed", size, 2);
+        var bed = CropModels.FieldBed(c, "Bed", size, 3);
         var plants = new GameObject[FieldPlants];
         for (int i = 0; i < plants.Length; i++)
         {
-            var at = new Vector3(-size.X / 3f + size.X / 3f * (i % 3), 0.16f, i < 3 ? -size.Y / 4f : size.Y / 4f);
+            var at = new Vector3(-size.X / 3f + size.X / 3f * (i % 3), 0.16f, -size.Y / 3f + size.Y / 3f * (i / 3));
             plants[i] = CropModels.Plant(bed.Transform, crop, at);
             Sway(plants[i]);
             plants[i].SetActive(false);
@@ -177,7 +177,7 @@ public sealed partial class ColonyBuilder
         var slot = content.AddComponent<FarmSlot>();
         slot.isFactory = true;
         slot.goodsPrefabs = goods.prefab;
-        slot.products = new[] { machine.Output };
+        slot.products = machine.Outputs;
         slot.materialsNeeded = new[] { feed.Id };
         slot.feedMax = Math.Max(1, p.Feed);
         slot.plantTime = p.Plant;

@@ -13,8 +13,11 @@ public sealed partial class ColonyBuilder
 
     private CamFollow? _camFollow;
 
-    /// <summary>The normal view looks at a point this far ahead (north) of the player, so more of what lies ahead shows.</summary>
-    private const float LookAhead = 2.5f;
+    /// <summary>
+    /// The views look at a point this far north of the player: in portrait this puts the farmer mid-way between the
+    /// HUD's top and bottom bars, with room to the south for the piles, shop fronts and queues it works at.
+    /// </summary>
+    private const float LookAhead = 1.0f;
 
     /// <summary>The progress ring over a production slot: a world canvas whose first child is the radial fill.</summary>
     private static readonly Template Ring = new("Ring", s =>

@@ -24,9 +24,9 @@ public static class AnimalModels
     /// <summary>Where an animal's produce shows, in the animal's own space, one point per unit it yields.</summary>
     public static Vector3[] ProduceSpots(AnimalKind kind) => kind switch
     {
-        AnimalKind.Chicken => new[] { new Vector3(-0.22f, 0.1f, -0.5f), new Vector3(0.22f, 0.1f, -0.5f) },
-        AnimalKind.Cow => new[] { new Vector3(-0.85f, 0.2f, -0.4f), new Vector3(0.85f, 0.2f, -0.4f) },
-        _ => new[] { new Vector3(-0.45f, 1.45f, -0.2f), new Vector3(0.45f, 1.45f, 0.2f) },
+        AnimalKind.Chicken => new[] { new Vector3(-0.3f, 0.1f, -0.5f), new Vector3(0f, 0.1f, -0.6f), new Vector3(0.3f, 0.1f, -0.5f) },
+        AnimalKind.Cow => new[] { new Vector3(-0.85f, 0.2f, -0.4f), new Vector3(0.85f, 0.2f, -0.4f), new Vector3(0.85f, 0.2f, 0.2f) },
+        _ => new[] { new Vector3(-0.45f, 1.45f, -0.2f), new Vector3(0.45f, 1.45f, 0.2f), new Vector3(0f, 1.55f, -0.5f) },
     };
 
     /// <summary>How big the animal is across (for its trigger volume and spacing in a pen).</summary>

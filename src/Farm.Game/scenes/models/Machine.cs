@@ -3,12 +3,12 @@ namespace Farm;
 /// <summary>A built machine: its root (with the animator), the input tray's slots and the point its output leaves from.</summary>
 public sealed class Machine
 {
-    public Machine(GameObject root, Animator animator, GameObject[] inputSlots, GameObject output)
+    public Machine(GameObject root, Animator animator, GameObject[] inputSlots, GameObject[] outputs)
     {
         Root = root;
         Animator = animator;
         InputSlots = inputSlots;
-        Output = output;
+        Outputs = outputs;
     }
 
     public GameObject Root { get; }
@@ -19,6 +19,6 @@ public sealed class Machine
     /// <summary>Where loaded inputs sit, first to last.</summary>
     public GameObject[] InputSlots { get; }
 
-    /// <summary>An empty marker where each converted item starts its flight to the pile.</summary>
-    public GameObject Output { get; }
+    /// <summary>Empty markers where converted items start their flight to the pile, one item per marker and conversion.</summary>
+    public GameObject[] Outputs { get; }
 }

@@ -107,13 +107,17 @@ public static class MachineModels
 
         var chute = Shapes.Group(t, "Chute", new Vector3(1.45f, 0.16f, -0.1f)).Transform;
         Shapes.Box(chute, new Vector3(0f, 0.55f, 0f), new Vector3(0.5f, 0.12f, 0.9f), Paint.MetalDark, "Slide", Shapes.Roll(-25f));
-        var output = Shapes.Group(chute, "Output", new Vector3(0.1f, 0.8f, 0f));
+        var outputs = new[]
+        {
+            Shapes.Group(chute, "Output", new Vector3(0.1f, 0.8f, -0.2f)),
+            Shapes.Group(chute, "Output", new Vector3(0.1f, 0.8f, 0.2f)),
+        };
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = AnimationPresets.Machine();
         animator.Bind(BoneId.Body, body);
         animator.Bind(BoneId.Tool, tool);
-        return new Machine(root, animator, inputs, output);
+        return new Machine(root, animator, inputs, outputs);
     }
 
     /// <summary>The machine's signature colour.</summary>
