@@ -16,7 +16,7 @@ public static class Harness
     /// <summary>Times <paramref name="op"/> <paramref name="samples"/> times after <paramref name="warmup"/> untimed runs.</summary>
     public static void Measure(string name, Action op, int samples = 2000, int warmup = 300, int opsPerSample = 1)
     {
-        if (Filter.Length > 0 && !name.Contains(Filter, StringComparison.OrdinalIgnoreCase)) return;
+        if (!Wanted(name)) return;
 
         // Warm up for a count and at least half a second, so tiered compilation has finished with the code.
         var warm = Stopwatch.StartNew();
@@ -40,6 +40,9 @@ public static class Harness
         Rows.Add(row);
         Console.WriteLine(row);
     }
+
+    /// <summary>True when the filter lets <paramref name="name"/> run.</summary>
+    public static bool Wanted(string name) => Filter.Length == 0 || name.Contains(Filter, StringComparison.OrdinalIgnoreCase);
 
     public static void Note(string line)
     {

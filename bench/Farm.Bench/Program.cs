@@ -8,3 +8,4 @@ TweenBench.Run();
 PhysicsBench.Run();
 NavBench.Run();
 LogisticsBench.Run();
+ColonyBench.Run();
