@@ -41,8 +41,15 @@ public static class Harness
         Console.WriteLine(row);
     }
 
+    /// <summary>Game minutes for the long runs, from the command line (default: each bench's own).</summary>
+    public static int? Minutes { get; set; }
+
     /// <summary>True when the filter lets <paramref name="name"/> run.</summary>
     public static bool Wanted(string name) => Filter.Length == 0 || name.Contains(Filter, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>True when some benchmark of the group whose names start with <paramref name="prefix"/> may pass the filter.</summary>
+    public static bool Group(string prefix) =>
+        Filter.Length == 0 || prefix.Contains(Filter, StringComparison.OrdinalIgnoreCase) || Filter.StartsWith(prefix, StringComparison.OrdinalIgnoreCase);
 
     public static void Note(string line)
     {

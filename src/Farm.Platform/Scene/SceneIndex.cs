@@ -3,13 +3,17 @@ namespace Farm.Platform;
 /// <summary>
 /// Lookup tables kept up to date on creation, renaming, re-tagging and destruction, so that queries never walk the scene.
 /// Lists are kept in creation order, which is the order every query returns.
+/// <para>A destroyed component leaves its type lists lazily: the lists it was in are marked and swept of destroyed
+/// entries in one pass when next asked for. Removing each one at once cost a linear search of lists that hold every
+/// component of the scene (the <see cref="Component"/> and <see cref="Behaviour"/> lists), for every component of
+/// every object destroyed.</para>
 /// </summary>
 internal sealed class SceneIndex
 {
     private static readonly Comparer<GameObject> ById = Comparer<GameObject>.Create((a, b) => a.Id.CompareTo(b.Id));
     private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<GameObject>> _byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, List<Component>> _byType = new();
+    private readonly Dictionary<Type, TypeList> _byType = new();
     private readonly Dictionary<Type, Type[]> _typeChains = new();
 
     public void AddObject(GameObject obj)
@@ -42,16 +46,21 @@ internal sealed class SceneIndex
     {
         foreach (var t in Chain(c.GetType()))
         {
-            if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = new List<Component>();
-            list.Add(c);
+            if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = new TypeList();
+            list.Items.Add(c);
         }
     }
 
+    /// <summary>
+    /// Marks the lists of <paramref name="c"/>, which must already be flagged destroyed, for a sweep. A list nobody
+    /// asks for is swept once its destroyed entries reach half of it, so it never holds on to much dead weight.
+    /// </summary>
     public void RemoveComponent(Component c)
     {
         foreach (var t in Chain(c.GetType()))
         {
-            if (_byType.TryGetValue(t, out var list)) list.Remove(c);
+            if (!_byType.TryGetValue(t, out var list)) continue;
+            if (++list.Stale > 64 && list.Stale * 2 > list.Items.Count) list.Sweep();
         }
     }
 
@@ -59,7 +68,12 @@ internal sealed class SceneIndex
 
     public List<GameObject>? Named(string name) => _byName.TryGetValue(name, out var l) ? l : null;
 
-    public List<Component>? OfType(Type t) => _byType.TryGetValue(t, out var l) ? l : null;
+    public List<Component>? OfType(Type t)
+    {
+        if (!_byType.TryGetValue(t, out var list)) return null;
+        if (list.Stale > 0) list.Sweep();
+        return list.Items;
+    }
 
     private Type[] Chain(Type t)
     {
@@ -90,5 +104,21 @@ internal sealed class SceneIndex
         if (!map.TryGetValue(key, out var list)) return;
         int at = list.BinarySearch(obj, ById);
         if (at >= 0) list.RemoveAt(at);
+    }
+
+    private sealed class TypeList
+    {
+        private static readonly Predicate<Component> Gone = static c => c.IsDestroyed;
+
+        public readonly List<Component> Items = new();
+
+        /// <summary>Destroyed entries still in <see cref="Items"/>.</summary>
+        public int Stale;
+
+        public void Sweep()
+        {
+            Items.RemoveAll(Gone);
+            Stale = 0;
+        }
     }
 }
