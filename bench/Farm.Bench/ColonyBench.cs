@@ -81,14 +81,10 @@ public static class ColonyBench
     private static void Report(string label, ColonyRig rig, AllocSampler sampler, int frames)
     {
         sampler.Start();
-        AllocProbeTmp.Bytes.Clear(); AllocProbeTmp.Ticks.Clear(); AllocProbeTmp.On = true;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) rig.Host.RunFrame();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         sampler.Stop();
-        AllocProbeTmp.On = false;
-        foreach (var kv in AllocProbeTmp.Bytes.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"      {kv.Key,-50} {kv.Value / (double)frames,8:F1}");
-        foreach (var kv in AllocProbeTmp.Ticks.OrderByDescending(k => k.Value).Take(30)) Console.WriteLine($"      T {kv.Key,-50} {kv.Value * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames,8:F1} us/frame");
         Harness.Note(string.Create(CultureInfo.InvariantCulture, $"{label,-52} {allocated / (double)frames,10:F1} B/frame"));
         foreach (var (type, bytes) in sampler.Top(8))
             Harness.Note(string.Create(CultureInfo.InvariantCulture, $"    {type,-70} ~{bytes / (double)frames,8:F1} B/frame"));
