@@ -10,3 +10,4 @@ if (Harness.Group("physics")) PhysicsBench.Run();
 if (Harness.Group("nav")) NavBench.Run();
 if (Harness.Group("logistics")) LogisticsBench.Run();
 if (Harness.Group("colony") || Harness.Group("alloc")) ColonyBench.Run();
+if (Harness.Group("saveload")) SaveLoadBench.Run();
