@@ -149,9 +149,7 @@ public static class PrimitiveGeometry
 
     private static MeshGeometry Sphere(Builder b)
     {
-        // An even number of rings keeps one on the equator, so a coarse copy is as wide as the full sphere.
-        int rings = Math.Max(2, (b.S / 2 + 1) & ~1);
-        b.Grid(rings, b.S, (u, v) =>
+        b.Grid(Math.Max(2, b.S / 2), b.S, (u, v) =>
         {
             float lat = MathF.PI * (v - 0.5f);
             var (x, z) = Around(u);

@@ -57,15 +57,19 @@ public class CoarseGeometryTests
 
     [Theory]
     [MemberData(nameof(Coarse))]
-    public void Coarse_copies_keep_the_size_of_the_full_shape(PrimitiveShape shape, float parameter, int segments)
+    public void Coarse_copies_keep_the_size_of_the_full_shape_within_their_segments(PrimitiveShape shape, float parameter, int segments)
     {
         var full = PrimitiveGeometry.Build(shape, parameter);
         var g = PrimitiveGeometry.Build(shape, parameter, segments);
 
-        // Fewer segments cut corners off round outlines, so only the height and the outer radius along X are exact.
+        // Fewer segments cut corners off round outlines, by no more than a chord of one segment cuts off a circle; a
+        // sphere, cut round and over, by two (with few rings it may have none on its equator). Heights stay exact.
+        float chord = MathF.Cos(MathF.PI / segments);
+        if (shape == PrimitiveShape.Sphere) chord *= chord;
         Assert.Equal(full.BoundsMax.Y, g.BoundsMax.Y, 4);
         Assert.Equal(full.BoundsMin.Y, g.BoundsMin.Y, 4);
-        Assert.Equal(full.BoundsMax.X, g.BoundsMax.X, 4);
+        Assert.InRange(g.BoundsMax.X, full.BoundsMax.X * chord - 1e-4f, full.BoundsMax.X + 1e-4f);
+        Assert.InRange(g.BoundsMax.Z, full.BoundsMax.Z * chord - 1e-4f, full.BoundsMax.Z + 1e-4f);
         Assert.True(g.VertexCount <= full.VertexCount);
     }
 
