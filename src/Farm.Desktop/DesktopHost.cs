@@ -31,6 +31,8 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // The fonts need no window: they rasterise while it opens.
+        Rendering.FontLibrary.Preload(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         if (DisplayProbe.Problem() is { } problem)
         {
             Console.Error.WriteLine($"{NoWindow} ({problem})");

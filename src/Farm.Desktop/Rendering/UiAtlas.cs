@@ -13,7 +13,7 @@ internal sealed unsafe class UiAtlas : IDisposable
 {
     public const int SpriteSize = 128;
     private const int Gutter = 8;
-    private const int Width = 2048;
+    public const int Width = 2048;
     private readonly Dictionary<string, Rectangle> _sprites = new(StringComparer.Ordinal);
 
     public UiAtlas(FontLibrary fonts)
