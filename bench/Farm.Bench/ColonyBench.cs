@@ -48,6 +48,10 @@ public static class ColonyBench
         Harness.Note(string.Create(CultureInfo.InvariantCulture,
             $"colony: {frames * Frame / wall,8:F0} game s per wall s   {allocated / (double)frames,8:F1} B/frame allocated   {gcs} gen-0 collections"));
         Harness.Note("  " + Describe(rig) + (rig.Errors.Count > 0 ? $", {rig.Errors.Count} errors: {rig.Errors[0]}" : ""));
+
+        // One section of the frame on its own: the UI layout pass, which runs twice a frame over every active widget.
+        var ui = rig.Engine.GetSystem<UiSystem>();
+        if (ui != null) Harness.Measure("colony: one UI layout pass over the HUD at peak", ui.Layout, samples: 3000, warmup: 300);
     }
 
     private static void Allocation()
