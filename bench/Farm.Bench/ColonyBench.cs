@@ -70,6 +70,17 @@ public static class ColonyBench
             Quieten(rig);
             Harness.Note("  " + Describe(rig));
             Report("alloc: idle colony, 1 min", rig, sampler, 3600);
+
+            // What remains at peak is mostly the town's people: a customer is built afresh for every visit.
+            var spawner = rig.Engine.FindObjectOfType<CustomerSpawner>(includeInactive: true);
+            if (spawner != null)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                spawner.SpawnCustomer();
+                rig.Host.RunFrames(2);
+                Harness.Note(string.Create(CultureInfo.InvariantCulture,
+                    $"alloc: one customer appearing (built, woken, first frames)       {(GC.GetAllocatedBytesForCurrentThread() - before) / 1024.0,8:F1} KB"));
+            }
         }
     }
 
