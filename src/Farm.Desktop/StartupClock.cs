@@ -36,5 +36,22 @@ internal sealed class StartupClock
     }
 
     private static void Print(string what, double ms) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up: {what,-40} {ms,8:F0} ms after process start"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up: {what,-40} {ms,8:F0} ms after process start, peak resident {PeakResidentMb(),5:F0} MB"));
+
+    /// <summary>The most memory the process has held so far (Linux: VmHWM), or its working set elsewhere.</summary>
+    internal static double PeakResidentMb()
+    {
+        const string Status = "/proc/self/status";
+        if (File.Exists(Status))
+        {
+            foreach (var line in File.ReadLines(Status))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal) &&
+                    long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long kb))
+                    return kb / 1024.0;
+            }
+        }
+
+        return Environment.WorkingSet / 1048576.0;
+    }
 }
