@@ -68,8 +68,10 @@ internal sealed unsafe class UiAtlas : IDisposable
             _sprites[key] = r;
         }
 
-        Texture = Raylib.LoadTextureFromImage(atlas);
+        var grey = GreyAlpha(atlas);
         Raylib.UnloadImage(atlas);
+        Texture = Raylib.LoadTextureFromImage(grey);
+        Raylib.UnloadImage(grey);
         var t = Texture;
         Raylib.GenTextureMipmaps(ref t);
         Texture = t;
@@ -122,6 +124,37 @@ internal sealed unsafe class UiAtlas : IDisposable
                 };
             }
         });
+    }
+
+    /// <summary>
+    /// The atlas as grey and alpha, two bytes a texel: everything on it is white or grey (glyphs, outlines, the white
+    /// block, the sprite keys, tinted when drawn), and the texture shows each grey texel with its grey in red, green and
+    /// blue, so the picture is the same at half the memory and upload.
+    /// </summary>
+    private static Image GreyAlpha(Image rgba)
+    {
+        int texels = rgba.Width * rgba.Height;
+        var grey = new Image
+        {
+            Width = rgba.Width,
+            Height = rgba.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+            Data = Raylib.MemAlloc((uint)(texels * 2)),
+        };
+        var from = (RlColor*)rgba.Data;
+        var to = (byte*)grey.Data;
+        Parallel.For(0, rgba.Height, y =>
+        {
+            for (long i = (long)y * rgba.Width, end = i + rgba.Width; i < end; i++)
+            {
+                var c = from[i];
+                if (c.R != c.G || c.G != c.B) throw new InvalidOperationException("The UI atlas holds a coloured texel.");
+                to[i * 2] = c.R;
+                to[i * 2 + 1] = c.A;
+            }
+        });
+        return grey;
     }
 
     private static void Paint(RlColor* pixels, Rectangle r, string key)
