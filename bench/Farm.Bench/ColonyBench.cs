@@ -97,10 +97,21 @@ public static class ColonyBench
     {
         sampler.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) rig.Host.RunFrame();
+        int allocating = 0;
+        long most = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.RunFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - t0;
+            if (bytes > 0) allocating++;
+            most = Math.Max(most, bytes);
+        }
+
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         sampler.Stop();
-        Harness.Note(string.Create(CultureInfo.InvariantCulture, $"{label,-52} {allocated / (double)frames,10:F1} B/frame"));
+        Harness.Note(string.Create(CultureInfo.InvariantCulture,
+            $"{label,-52} {allocated / (double)frames,10:F1} B/frame   ({allocating} of {frames} frames allocated, the most {most} B)"));
         foreach (var (type, bytes) in sampler.Top(8))
             Harness.Note(string.Create(CultureInfo.InvariantCulture, $"    {type,-70} ~{bytes / (double)frames,8:F1} B/frame"));
     }
