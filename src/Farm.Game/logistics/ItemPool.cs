@@ -10,8 +10,8 @@ namespace Farm;
 /// </summary>
 public sealed class ItemPool : Behaviour
 {
-    /// <summary>Spare copies kept per template; more are destroyed.</summary>
-    public const int MostSpares = 64;
+    /// <summary>Spare copies kept per template; more are destroyed. Whole stacks come back at once (a truck's cargo is 80).</summary>
+    public const int MostSpares = 256;
 
     [ThreadStatic]
     private static ItemPool? _current;
