@@ -16,7 +16,7 @@ public static class Harness
     /// <summary>Times <paramref name="op"/> <paramref name="samples"/> times after <paramref name="warmup"/> untimed runs.</summary>
     public static void Measure(string name, Action op, int samples = 2000, int warmup = 300, int opsPerSample = 1)
     {
-        if (Filter.Length > 0 && !name.Contains(Filter, StringComparison.OrdinalIgnoreCase)) return;
+        if (!Wanted(name)) return;
 
         // Warm up for a count and at least half a second, so tiered compilation has finished with the code.
         var warm = Stopwatch.StartNew();
@@ -40,6 +40,16 @@ public static class Harness
         Rows.Add(row);
         Console.WriteLine(row);
     }
+
+    /// <summary>Game minutes for the long runs, from the command line (default: each bench's own).</summary>
+    public static int? Minutes { get; set; }
+
+    /// <summary>True when the filter lets <paramref name="name"/> run.</summary>
+    public static bool Wanted(string name) => Filter.Length == 0 || name.Contains(Filter, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>True when some benchmark of the group whose names start with <paramref name="prefix"/> may pass the filter.</summary>
+    public static bool Group(string prefix) =>
+        Filter.Length == 0 || prefix.Contains(Filter, StringComparison.OrdinalIgnoreCase) || Filter.StartsWith(prefix, StringComparison.OrdinalIgnoreCase);
 
     public static void Note(string line)
     {

@@ -31,12 +31,15 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // The fonts need no window: they rasterise while it opens.
+        Rendering.FontLibrary.Preload(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
         if (DisplayProbe.Problem() is { } problem)
         {
             Console.Error.WriteLine($"{NoWindow} ({problem})");
             return 3;
         }
 
+        var startup = _options.BenchStartup ? new StartupClock() : null;
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -49,11 +52,13 @@ public sealed class DesktopHost
 
         try
         {
+            startup?.Reached("window open");
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
             using var renderer = new SceneRenderer(AppContext.BaseDirectory);
+            startup?.Reached("renderer ready");
             if (_options.BenchRender) return RenderBench.Run(renderer, _options);
-            return RunGame(renderer);
+            return RunGame(renderer, startup);
         }
         catch (Exception e) when (e is DllNotFoundException or InvalidOperationException or FileNotFoundException)
         {
@@ -66,7 +71,7 @@ public sealed class DesktopHost
         }
     }
 
-    private int RunGame(SceneRenderer renderer)
+    private int RunGame(SceneRenderer renderer, StartupClock? startup)
     {
         var engineOptions = new EngineOptions
         {
@@ -82,11 +87,13 @@ public sealed class DesktopHost
         renderer.Attach(engine);
         using var audio = new RaylibAudioBackend(engine.Log);
         AudioSystem.Of(engine).Backend = audio;
+        startup?.Reached("audio ready");
         engine.Log.Debug($"Desktop host: {_options}, data folder {engineOptions.DataDir ?? "(memory)"}");
 
         using var cancel = InstallQuitSignals();
         if (Boot != null) Boot(engine);
         else DemoScene.Boot(engine);
+        startup?.Reached("first scene built");
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -105,6 +112,7 @@ public sealed class DesktopHost
         {
             if (_signalQuit || engine.QuitRequested || Raylib.WindowShouldClose()) break;
             if (_options.Frames > 0 && frame >= _options.Frames) break;
+            if (startup is { Playable: true } && _options.Frames == 0) break;
 
             PollWindow(engine);
             PollInput(engine.Input);
@@ -116,6 +124,7 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             engine.Frame(dt, draw);
             Raylib.EndDrawing();
+            startup?.FramePresented(engine);
 
             Limit(clock, now, engine.Time.TargetFrameRate);
         }

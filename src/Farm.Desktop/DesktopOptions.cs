@@ -33,6 +33,9 @@ public sealed class DesktopOptions
     /// <summary>Measures frame times of a synthetic scene instead of running the game.</summary>
     public bool BenchRender { get; private set; }
 
+    /// <summary>Prints how long the window, the first frame and a playable game scene take to appear, then quits.</summary>
+    public bool BenchStartup { get; private set; }
+
     /// <summary>Unknown "--name" switches, without the dashes, for the game to read ("dev", "autoplay", "ads=MODE").</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
 
@@ -50,6 +53,7 @@ public sealed class DesktopOptions
           --check-screenshot FILE.png [--min-colours N]
                                   print the number of distinct colours in FILE.png; fail under N (16)
           --bench-render          report median frame times of the renderer and exit
+          --bench-startup         report the milliseconds to the first frame and to a playable game, and exit
           --help                  this text
 
         Other --name or --name VALUE switches are passed to the game as flags
@@ -91,6 +95,9 @@ public sealed class DesktopOptions
                     break;
                 case "--bench-render":
                     o.BenchRender = true;
+                    break;
+                case "--bench-startup":
+                    o.BenchStartup = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Value();

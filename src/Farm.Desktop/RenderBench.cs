@@ -15,10 +15,11 @@ namespace Farm.Desktop;
 /// moving goods, walking people, world labels and a HUD). Median, p90 and p99 of many frames, and how much of the
 /// median is spent before the present (scene walk, draw submission and vertex work) and in it (rasterising).
 /// Also the processor time of the whole process per frame, every rasteriser thread included, which other load on the
-/// machine disturbs less than the wall clock. With --screenshot FILE.png, one picture per scene is written beside FILE;
-/// --bench-only meshes|widgets|colony measures the empty frame and that scene only.
+/// machine disturbs less than the wall clock. Last, the game's own finished colony at its busiest. With --screenshot
+/// FILE.png, one picture per scene is written beside FILE; --bench-only meshes|widgets|colony|game measures the empty
+/// frame and that scene only.
 /// </summary>
-internal static class RenderBench
+internal static partial class RenderBench
 {
     private const int Warmup = 40;
     private const int Measured = 300;
@@ -65,12 +66,32 @@ internal static class RenderBench
             }
         }
 
-        if (!Wanted("colony"))
+        if (Wanted("colony")) perFrame = Math.Max(perFrame, SyntheticColony(engine, renderer, options, empty));
+        if (Wanted("game"))
         {
-            Console.WriteLine($"  managed allocation per frame (engine + renderer)  {perFrame} bytes");
-            return 0;
+            var game = GameColony(renderer, out var folder);
+            try
+            {
+                Frame(game.Engine, renderer);
+                var t = Measure(game.Engine, renderer);
+                Report($"game colony, all bought ({renderer.LastDrawCalls} draws, {renderer.LastTriangles / 1000}k tris, {renderer.LastWidgets} UI)", t);
+                Report("  ratio to the empty frame", t, empty);
+                Console.WriteLine($"  ({Census(game.Engine)})");
+                Shot(options, "game", game.Engine, renderer);
+                perFrame = Math.Max(perFrame, AllocatedPerFrame(game.Engine, renderer));
+            }
+            finally
+            {
+                Forget(folder);
+            }
         }
 
+        Console.WriteLine($"  managed allocation per frame (engine + renderer)  {perFrame} bytes");
+        return 0;
+    }
+
+    private static long SyntheticColony(Engine engine, SceneRenderer renderer, DesktopOptions options, Times empty)
+    {
         engine.Scenes.LoadScene(1);
         Frame(engine, renderer);
         Shot(options, "colony-world", engine, renderer);
@@ -79,9 +100,7 @@ internal static class RenderBench
         Report($"colony at peak ({renderer.LastDrawCalls} draws, {renderer.LastTriangles / 1000}k tris, {renderer.LastWidgets} UI)", colony);
         Report("  ratio to the empty frame", colony, empty);
         Shot(options, "colony", engine, renderer);
-        perFrame = Math.Max(perFrame, AllocatedPerFrame(engine, renderer));
-        Console.WriteLine($"  managed allocation per frame (engine + renderer)  {perFrame} bytes");
-        return 0;
+        return AllocatedPerFrame(engine, renderer);
     }
 
     private static Action? _draw;

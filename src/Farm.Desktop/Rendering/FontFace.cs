@@ -27,32 +27,52 @@ internal sealed unsafe class FontFace : IGlyphMetrics
     private Vector2 _outlineOrigin;
     private int _outlineMargin;
 
+    /// <summary>
+    /// Rasterises the font on the processor only (no GL call), so faces can be loaded on worker threads while the window
+    /// opens: the same glyphs and packed bitmap Raylib's font loader makes, without its upload and read-back.
+    /// </summary>
     public FontFace(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Font file missing: {path}", path);
         var codepoints = Charset.Codepoints;
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new InvalidOperationException($"Font could not be loaded: {path}");
-        _bitmap = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref _bitmap, PixelFormat.UncompressedR8G8B8A8);
-        _padding = font.GlyphPadding;
-        _recs = new Rectangle[font.GlyphCount];
-        _offsets = new Vector2[font.GlyphCount];
-        _advances = new float[font.GlyphCount];
-        Array.Fill(_bmpIndex, -1);
-        for (int i = 0; i < font.GlyphCount; i++)
+        var file = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) throw new InvalidOperationException($"Font could not be loaded: {path}");
+        int count = codepoints.Length;
+        _padding = TtfPadding;
+        Rectangle* recs = null;
+        _bitmap = Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, _padding, 0);
+        if (recs == null || _bitmap.Data == null)
         {
-            var g = font.Glyphs[i];
-            _recs[i] = font.Recs[i];
+            Raylib.UnloadFontData(glyphs, count);
+            throw new InvalidOperationException($"Font could not be packed: {path}");
+        }
+
+        Raylib.ImageFormat(ref _bitmap, PixelFormat.UncompressedR8G8B8A8);
+        _recs = new Rectangle[count];
+        _offsets = new Vector2[count];
+        _advances = new float[count];
+        Array.Fill(_bmpIndex, -1);
+        for (int i = 0; i < count; i++)
+        {
+            var g = glyphs[i];
+            _recs[i] = recs[i];
             _offsets[i] = new Vector2(g.OffsetX, g.OffsetY);
-            _advances[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            _advances[i] = g.AdvanceX != 0 ? g.AdvanceX : recs[i].Width;
             if (g.Value is >= 0 and < 0x10000) _bmpIndex[g.Value] = i;
             else _astral[g.Value] = i;
         }
 
-        Raylib.UnloadFont(font);
+        Raylib.MemFree(recs);
+        Raylib.UnloadFontData(glyphs, count);
         _fallback = Index('?');
     }
+
+    /// <summary>Padding round each glyph in the packed bitmap, as Raylib's own font loader uses.</summary>
+    private const int TtfPadding = 4;
 
     /// <summary>The glyph bitmap (RGBA), until the atlas has taken it.</summary>
     public Image Bitmap => _bitmap;
@@ -86,6 +106,7 @@ internal sealed unsafe class FontFace : IGlyphMetrics
     /// </summary>
     public void BakeOutline(float share, int width)
     {
+        if (_outlineCells != null && OutlineShare == share && _outlineBitmap.Width == width) return;
         var (cells, bitmap, margin) = OutlineBaker.Bake((RlColor*)_bitmap.Data, _bitmap.Width, _bitmap.Height, _recs, _padding, share * BaseSize, width);
         _outlineCells = cells;
         _outlineBitmap = bitmap;

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using RlColor = Raylib_cs.Color;
 
 namespace Farm.Desktop.Rendering;
@@ -12,7 +13,7 @@ internal sealed unsafe class UiAtlas : IDisposable
 {
     public const int SpriteSize = 128;
     private const int Gutter = 8;
-    private const int Width = 2048;
+    public const int Width = 2048;
     private readonly Dictionary<string, Rectangle> _sprites = new(StringComparer.Ordinal);
 
     public UiAtlas(FontLibrary fonts)
@@ -36,14 +37,12 @@ internal sealed unsafe class UiAtlas : IDisposable
         foreach (var f in faces)
         {
             var bmp = f.Bitmap;
-            Raylib.ImageDraw(ref atlas, bmp, new Rectangle(0, 0, bmp.Width, bmp.Height), new Rectangle(0, y0, bmp.Width, bmp.Height), new RlColor(255, 255, 255, 255));
+            Place(atlas, bmp, y0);
             f.Placed(new Vector2(0, y0));
             y0 += bmp.Height + Gutter;
         }
 
-        var outline = fonts.Bold.OutlineBitmap;
-        Raylib.ImageDraw(ref atlas, outline, new Rectangle(0, 0, outline.Width, outline.Height), new Rectangle(0, y0, outline.Width, outline.Height),
-            new RlColor(255, 255, 255, 255));
+        Place(atlas, fonts.Bold.OutlineBitmap, y0);
         fonts.Bold.OutlinePlaced(new Vector2(0, y0));
 
         int slot = 0;
@@ -69,8 +68,10 @@ internal sealed unsafe class UiAtlas : IDisposable
             _sprites[key] = r;
         }
 
-        Texture = Raylib.LoadTextureFromImage(atlas);
+        var grey = GreyAlpha(atlas);
         Raylib.UnloadImage(atlas);
+        Texture = Raylib.LoadTextureFromImage(grey);
+        Raylib.UnloadImage(grey);
         var t = Texture;
         Raylib.GenTextureMipmaps(ref t);
         Texture = t;
@@ -95,6 +96,65 @@ internal sealed unsafe class UiAtlas : IDisposable
         if (key != null && _sprites.TryGetValue(key, out region)) return true;
         region = WhiteRect;
         return false;
+    }
+
+    /// <summary>
+    /// Puts RGBA <paramref name="source"/> at the left edge, row <paramref name="top"/>, of the still transparent atlas, as
+    /// drawing it over the atlas with Raylib's image blend would (a clear texel stays transparent black, a partly covered
+    /// one gains one step of alpha), at the cost of a copy: the blend ran for a tenth of a second at start-up.
+    /// </summary>
+    private static void Place(Image atlas, Image source, int top)
+    {
+        if (source.Format != PixelFormat.UncompressedR8G8B8A8) throw new InvalidOperationException("The atlas takes RGBA bitmaps only.");
+        var from = (RlColor*)source.Data;
+        var to = (RlColor*)atlas.Data;
+        int rows = Math.Min(source.Height, atlas.Height - top), columns = Math.Min(source.Width, atlas.Width);
+        Parallel.For(0, rows, y =>
+        {
+            var src = from + (long)y * source.Width;
+            var dst = to + (long)(top + y) * atlas.Width;
+            for (int x = 0; x < columns; x++)
+            {
+                var c = src[x];
+                dst[x] = c.A switch
+                {
+                    0 => default,
+                    255 => c,
+                    _ => new RlColor(c.R, c.G, c.B, (byte)(c.A + 1)),
+                };
+            }
+        });
+    }
+
+    /// <summary>
+    /// The atlas as grey and alpha, two bytes a texel: everything on it is white or grey (glyphs, outlines, the white
+    /// block, the sprite keys, tinted when drawn), and the texture shows each grey texel with its grey in red, green and
+    /// blue, so the picture is the same at half the memory and upload.
+    /// </summary>
+    private static Image GreyAlpha(Image rgba)
+    {
+        int texels = rgba.Width * rgba.Height;
+        var grey = new Image
+        {
+            Width = rgba.Width,
+            Height = rgba.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+            Data = Raylib.MemAlloc((uint)(texels * 2)),
+        };
+        var from = (RlColor*)rgba.Data;
+        var to = (byte*)grey.Data;
+        Parallel.For(0, rgba.Height, y =>
+        {
+            for (long i = (long)y * rgba.Width, end = i + rgba.Width; i < end; i++)
+            {
+                var c = from[i];
+                if (c.R != c.G || c.G != c.B) throw new InvalidOperationException("The UI atlas holds a coloured texel.");
+                to[i * 2] = c.R;
+                to[i * 2 + 1] = c.A;
+            }
+        });
+        return grey;
     }
 
     private static void Paint(RlColor* pixels, Rectangle r, string key)

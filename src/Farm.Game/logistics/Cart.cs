@@ -70,7 +70,7 @@ public sealed class Cart : Behaviour
         for (int i = 0; i < CartPos.Length; i++)
         {
             var slot = CartPos[i];
-            if (slot.Alive() && slot.Transform.ChildCount > 0) Destroy(slot.Transform.GetChild(0).GameObject);
+            if (slot.Alive() && slot.Transform.ChildCount > 0) ItemPool.Release(slot.Transform.GetChild(0).GameObject);
         }
 
         inCart = 0;
@@ -138,7 +138,7 @@ public sealed class Cart : Behaviour
 
                 var prefab = (pile != null ? pile.productToShow : shelf!.productToShow)?.prefab;
                 if (prefab == null) break;
-                var item = Instantiate(prefab, StartOf(pile, shelf, fromFirstChild), slot.Transform.Rotation);
+                var item = ItemPool.Rent(this, prefab, StartOf(pile, shelf, fromFirstChild), slot.Transform.Rotation);
                 item.Transform.SetParent(slot.Transform);
                 cart.Add(item);
                 ParabolicMovement(item, slot.Transform.Position, duration, Height, Landing.Settle(item));

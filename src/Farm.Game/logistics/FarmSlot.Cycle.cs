@@ -99,7 +99,7 @@ public sealed partial class FarmSlot
             for (int i = slots.Length - 1; i >= 0; i--)
             {
                 if (!slots[i].Alive() || slots[i].Transform.ChildCount == 0) continue;
-                Destroy(slots[i].Transform.GetChild(0).GameObject);
+                ItemPool.Release(slots[i].Transform.GetChild(0).GameObject);
                 StartSequence(ToStack());
                 break;
             }
@@ -121,13 +121,13 @@ public sealed partial class FarmSlot
         {
             var visual = products[i];
             if (goodsPrefabs == null || !visual.Alive()) continue;
-            var item = Instantiate(goodsPrefabs);
+            var item = ItemPool.Rent(this, goodsPrefabs);
             var scale = visual.Transform.LocalScale;
             visual.Transform.LocalScale = new Vector3(scale.X, scale.Y / 2f, scale.Z);
             visual.SetActive(false);
             item.Transform.Position = visual.Transform.Position;
             if (stack != null) ParabolicMovement(item, stack.Transform.Position, HarvestFlight, Cart.Height, Landing.Harvest(item, stack));
-            else Destroy(item);
+            else ItemPool.Release(item);
             yield return Wait.Seconds(Cart.Step);
         }
 

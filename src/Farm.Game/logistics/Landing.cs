@@ -77,10 +77,10 @@ internal sealed class Landing
                 break;
             case Kind.Harvest:
                 if (_pile.Alive()) _pile!.currentQuantity++;
-                _item?.Engine.Destroy(_item);
+                ItemPool.Release(_item);
                 break;
             case Kind.Vanish:
-                _item?.Engine.Destroy(_item);
+                ItemPool.Release(_item);
                 break;
         }
 
@@ -96,10 +96,8 @@ internal sealed class Landing
     {
         if (_destroy && _slot.Alive() && _slot!.Transform.ChildCount > 0)
         {
-            // Destruction waits for the end of the frame; moving the item aside keeps "first child" the next arrival.
-            var first = _slot.Transform.GetChild(0);
-            first.SetAsLastSibling();
-            _slot.Engine.Destroy(first.GameObject);
+            // The item leaves at the end of the frame, moved behind its siblings so "first child" is the next arrival.
+            ItemPool.Release(_slot.Transform.GetChild(0).GameObject);
         }
 
         if (_matPlace.Alive()) _matPlace!.UpdateMat();

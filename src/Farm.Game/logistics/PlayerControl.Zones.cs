@@ -118,7 +118,7 @@ public sealed partial class PlayerControl
 
             if (piile.currentQuantity <= 0f) yield break;
 
-            var bundle = piile.productToShow != null ? Instantiate(piile.productToShow, piile.prevPos, Quaternion.Identity) : null;
+            var bundle = piile.productToShow != null ? ItemPool.Rent(this, piile.productToShow, piile.prevPos, Quaternion.Identity) : null;
             piile.UpdateNextPos(false);
             if (piile.currentQuantity >= pack)
             {
@@ -157,7 +157,7 @@ public sealed partial class PlayerControl
             var gm = GameManager.instance;
             if (gm == null || !(unlock.remain > 0f) || !(gm.money > 0f)) yield break;
 
-            var bundle = money != null ? Instantiate(money, Transform.Position, Quaternion.Identity) : null;
+            var bundle = money != null ? ItemPool.Rent(this, money, Transform.Position, Quaternion.Identity) : null;
             float pack = gm.moneyPerPack;
             if (unlock.remain >= pack && gm.money > pack)
             {

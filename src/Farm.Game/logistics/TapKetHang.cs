@@ -19,7 +19,7 @@ public sealed class TapKetHang : Behaviour
         {
             var item = cart.cart[i];
             sums += item.Alive() ? item.GetComponent<Product>()?.goods?.income ?? 0f : 0f;
-            Destroy(item);
+            ItemPool.Release(item);
         }
 
         cart.cart.Clear();

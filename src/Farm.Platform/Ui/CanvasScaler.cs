@@ -18,6 +18,7 @@ public sealed class CanvasScaler : Component
         get => _reference;
         set
         {
+            if (value == _reference) return;
             _reference = value;
             Changed();
         }
@@ -29,7 +30,11 @@ public sealed class CanvasScaler : Component
         get => _match;
         set
         {
-            _match = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            float match = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+
+            // Scalers set every frame (to follow the window's shape) must not re-lay the canvas out each time.
+            if (match == _match) return;
+            _match = match;
             Changed();
         }
     }

@@ -345,8 +345,12 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Brings size, offset and the transform up to date with the parent chain; cheap when nothing changed.</summary>
-    internal void Refresh()
+    /// <summary>
+    /// Brings size, offset and the transform up to date with the parent chain; cheap when nothing changed.
+    /// <paramref name="parentFresh"/>: the caller has just refreshed the parent (a walk down the tree), so the chain
+    /// above need not be climbed again for every widget.
+    /// </summary>
+    internal void Refresh(bool parentFresh = false)
     {
         CacheComponents();
         bool parentChanged = !_parentKnown || Transform.Parent != _parentTransform;
@@ -363,7 +367,7 @@ public sealed class RectTransform : Component
         int stamp = 0;
         if (parent != null)
         {
-            parent.Refresh();
+            if (!parentFresh) parent.Refresh();
             parentSize = parent._size;
             parentPivot = parent._pivot;
             stamp = parent._layoutVersion;

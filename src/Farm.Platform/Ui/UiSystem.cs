@@ -183,16 +183,16 @@ public sealed partial class UiSystem : EngineSystem
 
     private static bool Before(Canvas a, Canvas b) => a.SortingOrder < b.SortingOrder || (a.SortingOrder == b.SortingOrder && a.Id < b.Id);
 
-    private static void RefreshTree(RectTransform rt)
+    private static void RefreshTree(RectTransform rt, bool parentFresh = false)
     {
-        rt.Refresh();
+        rt.Refresh(parentFresh);
         var children = rt.Transform.ChildrenList;
         for (int i = 0; i < children.Count; i++)
         {
             var go = children[i].GameObject;
             if (!go.ActiveSelf) continue;
             var child = go.GetComponent<RectTransform>();
-            if (child != null) RefreshTree(child);
+            if (child != null) RefreshTree(child, parentFresh: true);
         }
     }
 

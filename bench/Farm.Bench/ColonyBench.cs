@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Farm.Bench;
+
+/// <summary>
+/// The finished colony under the headless host. <c>colony</c>: frame cost at its busiest (15 customers, the hands at
+/// work, the truck on the road, goods and cash in flight, the game's bot playing) over ten minutes of game time:
+/// median and p99 of single 1/60-s frames, game seconds simulated per wall-clock second on this one thread, and
+/// bytes allocated per frame. <c>alloc</c>: bytes per frame at peak and in an idle colony (no bot, no customers, no
+/// hands, nothing in flight), with the types that allocate the most.
+/// </summary>
+public static class ColonyBench
+{
+    private const float Frame = 1f / 60f;
+
+    public static void Run()
+    {
+        if (Harness.Wanted("colony")) Peak(Harness.Minutes ?? 10);
+        if (Harness.Wanted("alloc")) Allocation();
+    }
+
+    private static void Peak(int minutes)
+    {
+        using var rig = new ColonyRig();
+        rig.WarmUp();
+        Harness.Note("  " + Describe(rig));
+        for (int i = 0; i < 600; i++) rig.Host.RunFrame();
+
+        int frames = minutes * 3600;
+        var times = new double[frames];
+        int gcs = GC.CollectionCount(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            rig.Host.RunFrame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        gcs = GC.CollectionCount(0) - gcs;
+        Array.Sort(times);
+        Harness.Note(string.Create(CultureInfo.InvariantCulture,
+            $"colony: {minutes} min at peak, 1/60-s frames      median {times[frames / 2],8:F1} µs   p99 {times[(int)(frames * 0.99)],8:F1} µs   max {times[^1],8:F1} µs"));
+        Harness.Note(string.Create(CultureInfo.InvariantCulture,
+            $"colony: {frames * Frame / wall,8:F0} game s per wall s   {allocated / (double)frames,8:F1} B/frame allocated   {gcs} gen-0 collections"));
+        Harness.Note("  " + Describe(rig) + (rig.Errors.Count > 0 ? $", {rig.Errors.Count} errors: {rig.Errors[0]}" : ""));
+
+        // One section of the frame on its own: the UI layout pass, which runs twice a frame over every active widget.
+        var ui = rig.Engine.GetSystem<UiSystem>();
+        if (ui != null) Harness.Measure("colony: one UI layout pass over the HUD at peak", ui.Layout, samples: 3000, warmup: 300);
+    }
+
+    private static void Allocation()
+    {
+        using var sampler = new AllocSampler();
+        using (var rig = new ColonyRig())
+        {
+            rig.WarmUp();
+            for (int i = 0; i < 600; i++) rig.Host.RunFrame();
+            Harness.Note("  " + Describe(rig));
+            Report("alloc: colony at peak, 2 min", rig, sampler, 7200);
+        }
+
+        using (var rig = new ColonyRig(bot: false))
+        {
+            Quieten(rig);
+            Harness.Note("  " + Describe(rig));
+            Report("alloc: idle colony, 1 min", rig, sampler, 3600);
+
+            // What remains at peak is mostly the town's people: a customer is built afresh for every visit.
+            var spawner = rig.Engine.FindObjectOfType<CustomerSpawner>(includeInactive: true);
+            if (spawner != null)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                spawner.SpawnCustomer();
+                rig.Host.RunFrames(2);
+                Harness.Note(string.Create(CultureInfo.InvariantCulture,
+                    $"alloc: one customer appearing (built, woken, first frames)       {(GC.GetAllocatedBytesForCurrentThread() - before) / 1024.0,8:F1} KB"));
+            }
+        }
+    }
+
+    /// <summary>No customers, no hands, no bot: the spawner stops, everyone is sent away, and the flights land.</summary>
+    private static void Quieten(ColonyRig rig)
+    {
+        rig.Host.RunSeconds(2f);
+        foreach (var spawner in rig.Engine.FindObjectsOfType<CustomerSpawner>()) spawner.GameObject.SetActive(false);
+        foreach (var ai in rig.Engine.FindObjectsOfType<AIController>()) ai.GameObject.SetActive(false);
+        rig.Host.RunSeconds(30f);
+    }
+
+    private static void Report(string label, ColonyRig rig, AllocSampler sampler, int frames)
+    {
+        sampler.Start();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int allocating = 0;
+        long most = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.RunFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - t0;
+            if (bytes > 0) allocating++;
+            most = Math.Max(most, bytes);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        sampler.Stop();
+        Harness.Note(string.Create(CultureInfo.InvariantCulture,
+            $"{label,-52} {allocated / (double)frames,10:F1} B/frame   ({allocating} of {frames} frames allocated, the most {most} B)"));
+        foreach (var (type, bytes) in sampler.Top(8))
+            Harness.Note(string.Create(CultureInfo.InvariantCulture, $"    {type,-70} ~{bytes / (double)frames,8:F1} B/frame"));
+    }
+
+    private static string Describe(ColonyRig rig)
+    {
+        var c = rig.Census();
+        return $"({c.Customers} customers, {c.WorkersBusy} of {c.Workers} hands busy, truck {(c.TruckDriving ? "driving" : "parked")}, {c.Tweens} tweens running, {c.Objects} objects)";
+    }
+}
