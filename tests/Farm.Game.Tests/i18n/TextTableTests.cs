@@ -22,7 +22,7 @@ public sealed class TextTableTests
     [InlineData(34, "Free spin", "Lượt quay miễn phí")]
     [InlineData(35, "Spin for free", "Quay miễn phí")]
     [InlineData(42, "Level", "Cấp")]
-    [InlineData(43, "Locked", "Chưa mở khóa")]
+    [InlineData(43, "Locked", "Đã khóa")]
     [InlineData(55, "Income x2", "Thu nhập x2")]
     [InlineData(56, "Speed x2", "Tốc độ x2")]
     public void The_rows_code_builds_on_hold_their_words(int index, string eng, string vni)
