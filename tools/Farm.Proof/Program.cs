@@ -21,10 +21,11 @@ public static class Program
                   (--autoplay: the game's bot gives the input instead of the script)
           monkey [--minutes M] [--seed S]
                   random presses, drags and keys, with pauses, reloads and quits; invariants checked every second
-          soak [--hours H] [--seed S] [--csv FILE] [--finished] [--monkey [--leaves]]
+          soak [--hours H] [--seed S] [--csv FILE] [--finished] [--frame SECONDS] [--monkey [--leaves]]
                   the game's autoplay bot plays for H hours, broken by short bursts of random input; live objects
                   and managed heap written every minute (--finished: on a colony whose whole order is bought;
-                  --monkey: the monkey plays instead; --leaves: with its reloads and quits)
+                  --monkey: the monkey plays instead; --leaves: with its reloads and quits; --frame: the frame
+                  step, 1/60 s unless given)
           soak-summary --csv FILE
                   the per-hour figures and trends of a soak's samples file
         """;
@@ -49,7 +50,7 @@ public static class Program
                 "monkey" => MonkeyRun(options.Allow("minutes", "seed")),
                 "determinism" => DeterminismRun(options.Allow("minutes", "seed", "autoplay")),
                 "soak-summary" => SoakSummary(options.Allow("csv")),
-                "soak" => SoakRun(options.Allow("hours", "seed", "csv", "monkey", "leaves", "finished")),
+                "soak" => SoakRun(options.Allow("hours", "seed", "csv", "monkey", "leaves", "finished", "frame")),
                 _ => Fail("unknown command " + args[0]),
             };
         }
@@ -85,6 +86,8 @@ public static class Program
         string csv = o.Text("csv") ?? "soak.csv";
         bool autoplay = o.Text("monkey") == null;
         bool finished = o.Text("finished") != null;
+        float frame = o.Float("frame", 1f / 60f);
+        if (!(frame > 0f && frame <= 0.1f)) throw new UsageException("--frame needs seconds between 0 and 0.1");
 
         using var dir = new ScratchFolder("soak");
         using var file = new StreamWriter(csv);
@@ -101,7 +104,7 @@ public static class Program
                 file.WriteLine(SoakReport.CsvLine(sample));
                 file.Flush();
                 if (sample.Minute % 30 == 0) Console.WriteLine($"  {SoakReport.CsvLine(sample)}  ({clock.Elapsed.TotalSeconds:F0} s)");
-            }, finished: finished);
+            }, frameTime: frame, finished: finished);
         }
         finally
         {
