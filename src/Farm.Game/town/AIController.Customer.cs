@@ -15,8 +15,15 @@ public sealed partial class AIController
     // the 20 s a hair short, or the give-up at 21 s would come before the customer chooses again.
     private const float ClockSlack = 1e-3f;
 
+    /// <summary>How near the end of the exit lane a leaving customer comes before it turns for its exit.</summary>
+    public const float ExitLaneReach = 1f;
+
+    // The exit a customer leaving by the exit lane heads for once it is out of the lane.
+    private GameObject? _leaveFor;
+
     private void CustomerRules()
     {
+        if (goHome) LeaveStep();
         if ((stayTimer >= GiveUpTime || shopsPassed.Count >= 3) && !goHome && !HaveItem)
         {
             GoHome(false);
@@ -185,7 +192,10 @@ public sealed partial class AIController
         destination = cashier?.LinePlace(lineNum);
     }
 
-    /// <summary>Sends the customer to a random exit, smiling after paying; from now on it is "Untagged".</summary>
+    /// <summary>
+    /// Sends the customer to a random exit, smiling after paying; from now on it is "Untagged". One who paid walks
+    /// out by the end of its counter's exit lane first.
+    /// </summary>
     public void GoHome(bool haveSmile)
     {
         Log.Debug("tét");
@@ -194,8 +204,31 @@ public sealed partial class AIController
         toCashier = false;
         _tagged.Clear();
         Engine.FindGameObjectsWithTag("SweetHome", _tagged);
-        if (_tagged.Count > 0) destination = _tagged[Random.Range(0, _tagged.Count)];
+        if (_tagged.Count > 0)
+        {
+            var home = _tagged[Random.Range(0, _tagged.Count)];
+            var lane = haveSmile ? cashier?.exitLane : null;
+            _leaveFor = lane.Alive() ? home : null;
+            destination = _leaveFor != null ? lane : home;
+        }
+
         GameObject.Tag = Tags.Untagged;
+    }
+
+    // On the way out by the exit lane: at its end the customer turns for the exit it chose.
+    private void LeaveStep()
+    {
+        if (_leaveFor == null || !destination.Alive()) return;
+        if (destination != cashier?.exitLane)
+        {
+            _leaveFor = null;
+            return;
+        }
+
+        var d = destination!.Transform.Position - Transform.Position;
+        if (d.X * d.X + d.Z * d.Z > ExitLaneReach * ExitLaneReach) return;
+        destination = _leaveFor.Alive() ? _leaveFor : destination;
+        _leaveFor = null;
     }
 
     private void Wish(int entry)

@@ -26,6 +26,12 @@ public sealed class Cashier : Behaviour
     /// <summary>The line places; entry 0 is at the counter.</summary>
     public GameObject[] linePos = Array.Empty<GameObject>();
 
+    /// <summary>
+    /// The far end of the exit lane beside the line, or none. A served customer walks there before it heads for its
+    /// exit, so it never goes back down the line past those still waiting.
+    /// </summary>
+    public GameObject? exitLane;
+
     /// <summary>The bill of the customer at the counter.</summary>
     public float moneyToTake;
 

@@ -5,8 +5,22 @@ namespace Farm.Game.Tests;
 /// <summary>The colony's two checkouts at work with everything open: customers queue along both lanes and are served.</summary>
 public sealed class ColonyCheckoutLineTests
 {
+    /// <summary>
+    /// True when <paramref name="at"/> is inside queue lane <paramref name="counter"/> behind its first two places,
+    /// where only waiting customers belong.
+    /// </summary>
+    private static bool DownTheLine(int counter, Vector3 at)
+    {
+        var path = ColonyLayout.LinePaths[counter];
+        var dir = Vector2.Normalize(path[^1] - path[0]);
+        var p = new Vector2(at.X, at.Z) - path[0];
+        float along = Vector2.Dot(p, dir);
+        float across = MathF.Abs(p.X * dir.Y - p.Y * dir.X);
+        return across < ColonyLayout.LineHalfWidth - 0.2f && along > 2f * ColonyLayout.LineSpacing && along < Vector2.Distance(path[0], path[^1]);
+    }
+
     [Fact]
-    public void With_both_counters_open_customers_queue_in_order_at_each_and_both_serve()
+    public void With_both_counters_open_customers_queue_in_order_at_each_both_serve_and_the_paid_leave_by_the_exit_lane()
     {
         Farm.Tests.Logistics.LogisticsWorld.ResetSingletons();
         using var stage = new ColonyStage(dev: true, bot: true, frameTime: 1f / 10f);
@@ -16,6 +30,8 @@ public sealed class ColonyCheckoutLineTests
         Assert.Equal(2, counters.Count);
 
         var queued = new HashSet<AIController>();
+        var paid = new HashSet<AIController>();
+        var outOfLane = new HashSet<AIController>();
         var served = new Dictionary<Cashier, int> { [counters[0]] = 0, [counters[1]] = 0 };
         var slipSince = new Dictionary<Cashier, float> { [counters[0]] = float.NaN, [counters[1]] = float.NaN };
         int longest = 0;
@@ -39,7 +55,19 @@ public sealed class ColonyCheckoutLineTests
                     else if (c.goHome && queued.Remove(c))
                     {
                         served[counter]++;
+                        paid.Add(c);
                     }
+
+                    if (!paid.Contains(c)) continue;
+                    var at = c.Transform.Position;
+                    // Neither lane is a way out: the served go down the exit lane and out past its end.
+                    for (int lane = 0; lane < counters.Count; lane++)
+                    {
+                        if (DownTheLine(lane, at)) broken ??= $"a customer paid at {counter.Name} walked down line {lane + 1} at {at}";
+                    }
+
+                    var end = counter.exitLane!.Transform.Position;
+                    if (Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(end.X, end.Z)) < AIController.ExitLaneReach + 0.2f) outOfLane.Add(c);
                 }
 
                 places.Sort();
@@ -57,6 +85,8 @@ public sealed class ColonyCheckoutLineTests
         }, 240f);
 
         Assert.True(broken == null, broken);
+        // Everyone served long enough ago has come out at the end of the exit lane.
+        Assert.True(outOfLane.Count >= paid.Count - 4, $"{outOfLane.Count} of {paid.Count} served came out by the exit lane");
         Assert.True(longest >= 3, $"the longest line held {longest}");
         Assert.All(counters, c => Assert.True(served[c] >= 5, $"{c.Name} served {served[c]}"));
         Assert.Empty(stage.Exceptions);

@@ -81,6 +81,7 @@ public sealed partial class ColonyBuilder
 
         var cashier = counter.AddComponent<Cashier>();
         cashier.linePos = line;
+        cashier.exitLane = ExitLaneEnd(queue, ColonyLayout.LinePaths[index], ColonyLayout.LineExitSides[index]);
         cashier.moneyPrefab = TownTemplates.CashBundle;
         var audio = counter.AddComponent<AudioSource>();
         audio.Clip = SoundSlots.Counter;
@@ -141,6 +142,18 @@ public sealed partial class ColonyBuilder
         float outer = w + ColonyLayout.ExitLaneWidth;
         Rail(parent, head + dir * back + n * (exitSide * outer), end + n * (exitSide * outer));
         Rail(parent, head + dir * back + n * (exitSide * (w + 0.1f)), head + dir * back + n * (exitSide * outer));
+    }
+
+    /// <summary>
+    /// A point in the middle of the exit lane just past its open far end, out in the street: leaving customers walk
+    /// there before they turn for their exit, clear of the mouth of the queue lane beside it.
+    /// </summary>
+    private static GameObject ExitLaneEnd(Transform parent, Vector2[] path, float exitSide)
+    {
+        var end = path[^1];
+        var dir = Vector2.Normalize(end - path[0]);
+        var at = end + dir * 0.8f + Normal(dir) * (exitSide * (ColonyLayout.LineHalfWidth + ColonyLayout.ExitLaneWidth * 0.5f));
+        return Shapes.Group(parent, "ExitLane", new Vector3(at.X, 0f, at.Y));
     }
 
     private static void Rail(Transform parent, Vector2 a, Vector2 b)
