@@ -68,6 +68,9 @@ public sealed partial class AutoPlayer : Behaviour
 
     public int Upgrades => _ui.Upgrades;
 
+    /// <summary>True while the bot stands working a slot: harvesting, planting or loading.</summary>
+    internal bool Working => _phase == Phase.Standing && _task != null && _task.Kind is BotTaskKind.Harvest or BotTaskKind.Plant or BotTaskKind.Load;
+
     /// <summary>Adds a bot to <paramref name="scene"/> when the engine runs with the "autoplay" flag (or when <paramref name="force"/>); returns it, or null.</summary>
     public static AutoPlayer? Attach(Scene scene, bool force = false)
     {
@@ -115,8 +118,8 @@ public sealed partial class AutoPlayer : Behaviour
             _ui.WantedUpgrade = buyUpgrades ? WantedUpgrade(gm, Time.Time) : null;
         }
 
-        bool working = _phase == Phase.Standing && _task != null && _task.Kind is BotTaskKind.Harvest or BotTaskKind.Plant or BotTaskKind.Load;
-        if (_ui.Step(Engine, _stick, mayTap: !working)) return;
+        // A touch would stop the work at a slot, but a paused game ends no work: there the bot may always tap to resume.
+        if (_ui.Step(Engine, _stick, mayTap: !Working || _ui.Paused(Engine))) return;
 
         var body = Body();
         if (body == null || body._joystick == null)

@@ -49,7 +49,7 @@ internal sealed class BotUi
     /// <summary>
     /// One frame of screen handling. Returns true when the pointer is the screen's this frame (a tap, or a panel that
     /// covers the joystick is open and must be waited for); false leaves the pointer to the walk.
-    /// <paramref name="mayTap"/> is false while the bot works a slot, where a touch would stop the work.
+    /// <paramref name="mayTap"/> is false while the bot works a slot in a running game, where a touch would stop the work.
     /// </summary>
     public bool Step(Engine engine, BotStick stick, bool mayTap)
     {
@@ -105,6 +105,22 @@ internal sealed class BotUi
         _tapFrame = 0;
         return ContinueTap(engine, stick, now);
     }
+
+    /// <summary>True while the game stands still: time scale 0 or the pause panel open.</summary>
+    public bool Paused(Engine engine)
+    {
+        if (engine.Time.TimeScale == 0f) return true;
+        _open.Clear();
+        engine.FindObjectsOfType(_open);
+        for (int i = 0; i < _open.Count; i++)
+        {
+            if (_open[i].GameObject.Name == "Pause") return true;
+        }
+
+        return false;
+    }
+
+    private readonly List<UIOpen> _open = new();
 
     private bool ContinueTap(Engine engine, BotStick stick, float now)
     {

@@ -31,6 +31,38 @@ public sealed class ScreenTests
     }
 
     [Fact]
+    public void Paused_by_a_tap_on_Pause_while_it_works_a_field_the_bot_taps_Resume()
+    {
+        var game = new BotGame(ColonyScene.Build, seed: 1);
+        var engine = game.Engine;
+        var bot = game.Bot;
+        Assert.True(game.Host.RunUntil(() => bot.Working && bot.Current?.Kind is BotTaskKind.Harvest or BotTaskKind.Plant, 90f),
+            "never worked a field; doing " + bot.Current);
+
+        // The bot owns the pointer, so the stray tap on Pause is laid over its input for a frame down and a frame up.
+        var pause = engine.Find("PauseButton")!.GetComponent<Button>()!;
+        var at = pause.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var drive = engine.Input.Driver!;
+        bool down = true;
+        engine.Input.Driver = input =>
+        {
+            drive(input);
+            input.SetMousePosition(at);
+            input.SetMouseButton(0, down);
+        };
+        game.Host.RunFrame();
+        down = false;
+        game.Host.RunFrame();
+        engine.Input.Driver = drive;
+        Assert.Equal(0f, engine.Time.TimeScale);
+        Assert.True(bot.Working, "the tap ended the work; doing " + bot.Current);
+
+        Assert.True(game.Host.RunUntil(() => engine.Time.TimeScale == 1f, 3f), "still paused; doing " + bot.Current);
+        Assert.Null(engine.Find("Pause"));
+        Assert.Empty(engine.Log.ErrorLines);
+    }
+
+    [Fact]
     public void A_level_reward_under_the_unlock_offer_is_taken_once_the_offer_is_closed()
     {
         var game = new BotGame(CoreTestScene.Build, seed: 6);
