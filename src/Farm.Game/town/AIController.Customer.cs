@@ -218,7 +218,15 @@ public sealed partial class AIController
     // On the way out by the exit lane: at its end the customer turns for the exit it chose.
     private void LeaveStep()
     {
-        if (_leaveFor == null || !destination.Alive()) return;
+        if (_leaveFor == null) return;
+        if (!destination.Alive())
+        {
+            // The lane's end went with its counter: straight for the exit then.
+            destination = _leaveFor.Alive() ? _leaveFor : null;
+            _leaveFor = null;
+            return;
+        }
+
         if (destination != cashier?.exitLane)
         {
             _leaveFor = null;
