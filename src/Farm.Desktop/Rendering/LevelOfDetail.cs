@@ -7,15 +7,20 @@ namespace Farm.Desktop.Rendering;
 /// busy frame on vertices and triangle set-up, one thread only, and a sphere a dozen pixels across looks the same with
 /// a third of the triangles. The copy drawn has the fewest segments whose outline strays from the true circle by at
 /// most <see cref="Tolerance"/> pixels; the finest copy has as many as the shared mesh, without its zero-area triangles.
+/// Whether light is worked out per pixel follows the part's size on screen, not the copy drawn, so a coarser outline
+/// never costs a large part its smooth shading.
 /// </summary>
 internal sealed class LevelOfDetail
 {
-    private static readonly int[] Steps = { 4, 6, 8, PrimitiveGeometry.Segments };
+    private static readonly int[] Steps = { 4, 6, 8, 10, PrimitiveGeometry.Segments };
+
+    // Parts this many pixels in radius or more get light per pixel; below it, Gouraud shading looks the same.
+    private const float SmoothRadius = 9.5f;
     private readonly Dictionary<int, EngineMesh[]> _copies = new();
     private readonly float[] _maxRadius = new float[Steps.Length];
     private float _tolerance;
 
-    public LevelOfDetail() => Tolerance = 0.75f;
+    public LevelOfDetail() => Tolerance = 1f;
 
     /// <summary>How far, in pixels, a coarse outline may stray from the round one.</summary>
     public float Tolerance
@@ -44,7 +49,7 @@ internal sealed class LevelOfDetail
         float radiusPixels = 0.5f * (mesh.Shape == PrimitiveShape.Sphere ? MathF.Max(across, axesPixels.Y) : across);
         int level = 0;
         while (radiusPixels > _maxRadius[level]) level++;
-        smooth &= level == Steps.Length - 1;
+        smooth &= radiusPixels >= SmoothRadius;
         if (!_copies.TryGetValue(mesh.Id, out var copies))
         {
             copies = new EngineMesh[Steps.Length];
