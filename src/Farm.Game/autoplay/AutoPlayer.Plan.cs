@@ -75,7 +75,7 @@ public sealed partial class AutoPlayer
             Offer(BotTaskKind.Fetch, pile, pile.productToShow.id, value, amount * Cart.Step + onward, 6f, now);
         }
 
-        if (!body.car && gm.level > 2 && gm.truckTime <= 0f && waiting >= 40f && Engine.Find("PlayerWithCar") is { } truck)
+        if (!body.car && now >= _truckShyUntil && gm.level > 2 && gm.truckTime <= 0f && waiting >= 40f && Engine.Find("PlayerWithCar") is { } truck)
         {
             var drive = truck.GetComponent<PlayerControl>();
             if (drive != null) Offer(BotTaskKind.Truck, drive, 0, waiting * 0.5f, 2f, 8f, now);

@@ -24,6 +24,11 @@ public sealed partial class AutoPlayer
     private float _nextReplan;
     private bool _bounce;
 
+    // A ride in which the bot got nowhere (the truck wedged) keeps it off the truck for a while, so it does not
+    // board again at once and spend every ride wedged in the same place.
+    private const float TruckShyTime = 600f;
+    private float _truckShyUntil = float.NegativeInfinity;
+
     private int _cornerIndex;
     private Vector3 _pathGoal;
     private float _pathAt;
@@ -163,7 +168,11 @@ public sealed partial class AutoPlayer
             _progressAt = now;
         }
 
-        if (now - _progressAt > task.StuckAfter) Abandon(now);
+        if (now - _progressAt > task.StuckAfter)
+        {
+            if (body.car) _truckShyUntil = now + TruckShyTime;
+            Abandon(now);
+        }
     }
 
     private void Walk(PlayerControl body, Vector3 goal, float now)
