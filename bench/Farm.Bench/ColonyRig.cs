@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 
 namespace Farm.Bench;
 
@@ -19,7 +17,7 @@ public sealed class ColonyRig : IDisposable
         Directory.CreateDirectory(_folder);
         var settings = new SettingsStore(_folder);
         settings.SetInt(PrivacyPolicyManager.AcceptedKey, 1);
-        settings.SetString(DataManager.Key, FullRecord());
+        settings.SetString(DataManager.Key, GameData.WholeOrderBought());
         settings.Save();
 
         var flags = new HashSet<string>();
@@ -40,20 +38,6 @@ public sealed class ColonyRig : IDisposable
     public string Folder => _folder;
 
     public List<string> Errors { get; } = new();
-
-    /// <summary>A record of a finished colony: the index one past the last entry, money to spare, everything stocked and upgraded.</summary>
-    public static string FullRecord(int products = 24)
-    {
-        static string List(int n, int value) => string.Join(',', Enumerable.Repeat(value.ToString(CultureInfo.InvariantCulture), n));
-        var sb = new StringBuilder();
-        sb.Append("{\"money\":50000,\"unlockMoney\":0,\"timeQuit\":\"\",\"currentUnlocked\":999,\"level\":20,\"exp\":0,");
-        sb.Append("\"freeSpinTime\":600,\"speedTime\":0,\"incomeTime\":0,\"firstRolled\":true,\"totalPlayTime\":3600,");
-        sb.Append("\"productNumbers\":[").Append(List(products, 6)).Append("],");
-        sb.Append("\"stackNumbers\":[").Append(List(products, 30)).Append("],");
-        sb.Append("\"levels\":[").Append(List(products, 2)).Append("],");
-        sb.Append("\"status\":[-1]}");
-        return sb.ToString();
-    }
 
     /// <summary>
     /// Holds the town at its busiest from now on (see <see cref="PeakLoad"/>) and runs until it has its most

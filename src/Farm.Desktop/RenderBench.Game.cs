@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Farm.Desktop.Rendering;
 
 namespace Farm.Desktop;
@@ -18,7 +17,7 @@ internal static partial class RenderBench
         Directory.CreateDirectory(folder);
         var settings = new SettingsStore(folder);
         settings.SetInt(PrivacyPolicyManager.AcceptedKey, 1);
-        settings.SetString(DataManager.Key, FullRecord());
+        settings.SetString(DataManager.Key, GameData.WholeOrderBought());
         settings.Save();
 
         var host = new HeadlessHost(new EngineOptions { Seed = 7, DataDir = folder, Flags = new HashSet<string> { AutoPlayer.Flag } });
@@ -55,17 +54,6 @@ internal static partial class RenderBench
         }
 
         return string.Create(CultureInfo.InvariantCulture, $"{customers} customers, truck {((GameManager.instance?.truckTime ?? 0f) > 0f ? "driving" : "parked")}");
-    }
-
-    private static string FullRecord()
-    {
-        static string List(int value) => string.Join(',', Enumerable.Repeat(value.ToString(CultureInfo.InvariantCulture), 24));
-        var sb = new StringBuilder();
-        sb.Append("{\"money\":50000,\"unlockMoney\":0,\"timeQuit\":\"\",\"currentUnlocked\":999,\"level\":20,\"exp\":0,");
-        sb.Append("\"freeSpinTime\":600,\"speedTime\":0,\"incomeTime\":0,\"firstRolled\":true,\"totalPlayTime\":3600,");
-        sb.Append("\"productNumbers\":[").Append(List(6)).Append("],\"stackNumbers\":[").Append(List(30)).Append("],");
-        sb.Append("\"levels\":[").Append(List(2)).Append("],\"status\":[-1]}");
-        return sb.ToString();
     }
 
     private static void Forget(string folder)

@@ -131,17 +131,7 @@ public sealed class CheckoutTests : IDisposable
     [Fact]
     public void After_each_payment_the_customers_behind_move_up_one_place()
     {
-        var plum = CustomerTown.NewGoods(7, 4f);
-        var customers = new List<AIController>();
-        PlayerControl player = null!;
-        var town = Town(plum, 200, t =>
-        {
-            player = t.Player(CounterAt + new Vector3(0f, 0f, 4f));
-            for (int i = 0; i < 4; i++) customers.Add(t.Customer(new Vector3(-3f + 2f * i, 0f, -3f)));
-        }, staffed: false);
-
-        Assert.True(town.RunUntil(() => customers.TrueForAll(c => c.toCashier), 30f));
-        town.Run(8f);
+        var (town, player, customers) = FourQueuing();
         var places = customers.ConvertAll(c => c.lineNum);
         places.Sort();
         Assert.Equal(new[] { 0, 1, 2, 3 }, places);
@@ -164,6 +154,22 @@ public sealed class CheckoutTests : IDisposable
         Assert.Empty(town.Errors);
     }
 
+    /// <summary>Four customers queuing at the unmanned counter, the player standing clear of it.</summary>
+    private (CustomerTown Town, PlayerControl Player, List<AIController> Customers) FourQueuing()
+    {
+        var plum = CustomerTown.NewGoods(7, 4f);
+        var customers = new List<AIController>();
+        PlayerControl player = null!;
+        var town = Town(plum, 200, t =>
+        {
+            player = t.Player(CounterAt + new Vector3(0f, 0f, 4f));
+            for (int i = 0; i < 4; i++) customers.Add(t.Customer(new Vector3(-3f + 2f * i, 0f, -3f)));
+        }, staffed: false);
+        Assert.True(town.RunUntil(() => customers.TrueForAll(c => c.toCashier), 30f));
+        town.Run(8f);
+        return (town, player, customers);
+    }
+
     public enum Break
     {
         HeadVanishes,
@@ -179,16 +185,7 @@ public sealed class CheckoutTests : IDisposable
     [InlineData(Break.CountOneTooMany)]
     public void A_broken_line_puts_itself_right_and_everyone_still_waiting_is_served(Break fault)
     {
-        var plum = CustomerTown.NewGoods(7, 4f);
-        var customers = new List<AIController>();
-        PlayerControl player = null!;
-        var town = Town(plum, 200, t =>
-        {
-            player = t.Player(CounterAt + new Vector3(0f, 0f, 4f));
-            for (int i = 0; i < 4; i++) customers.Add(t.Customer(new Vector3(-3f + 2f * i, 0f, -3f)));
-        }, staffed: false);
-        Assert.True(town.RunUntil(() => customers.TrueForAll(c => c.toCashier), 30f));
-        town.Run(8f);
+        var (town, player, customers) = FourQueuing();
         customers.Sort((a, b) => a.lineNum.CompareTo(b.lineNum));
 
         var waiting = new List<AIController>(customers);
