@@ -21,12 +21,12 @@ public static class Program
                   (--autoplay: the game's bot gives the input instead of the script)
           monkey [--minutes M] [--seed S]
                   random presses, drags and keys, with pauses, reloads and quits; invariants checked every second
-          soak [--hours H] [--seed S] [--csv FILE] [--finished] [--frame SECONDS] [--monkey [--leaves]]
+          soak [--hours H] [--seed S] [--csv FILE] [--chart FILE.png] [--finished] [--frame SECONDS] [--monkey [--leaves]]
                   the game's autoplay bot plays for H hours, broken by short bursts of random input; live objects
                   and managed heap written every minute (--finished: on a colony whose whole order is bought;
                   --monkey: the monkey plays instead; --leaves: with its reloads and quits; --frame: the frame
                   step, 1/60 s unless given)
-          soak-summary --csv FILE
+          soak-summary --csv FILE [--chart FILE.png]
                   the per-hour figures and trends of a soak's samples file
         """;
 
@@ -49,8 +49,8 @@ public static class Program
                 "crash-save" => CrashSaves(options.Allow("count", "seed")),
                 "monkey" => MonkeyRun(options.Allow("minutes", "seed")),
                 "determinism" => DeterminismRun(options.Allow("minutes", "seed", "autoplay")),
-                "soak-summary" => SoakSummary(options.Allow("csv")),
-                "soak" => SoakRun(options.Allow("hours", "seed", "csv", "monkey", "leaves", "finished", "frame")),
+                "soak-summary" => SoakSummary(options.Allow("csv", "chart")),
+                "soak" => SoakRun(options.Allow("hours", "seed", "csv", "chart", "monkey", "leaves", "finished", "frame")),
                 _ => Fail("unknown command " + args[0]),
             };
         }
@@ -92,7 +92,7 @@ public static class Program
         using var dir = new ScratchFolder("soak");
         using var file = new StreamWriter(csv);
         file.WriteLine(SoakReport.CsvHeader);
-        Console.WriteLine($"soak: {hours} h, seed {seed}, scene {ProofScene.Name}, driver {(autoplay ? "autoplay with random bursts" : "monkey")}{(finished ? ", finished colony" : "")}, samples to {csv}");
+        Console.WriteLine($"soak: {hours:0.###} h, seed {seed}, scene {ProofScene.Name}, driver {(autoplay ? "autoplay with random bursts" : "monkey")}{(finished ? ", finished colony" : "")}, samples to {csv}");
         var clock = Stopwatch.StartNew();
         var stderr = Console.Error;
         Console.SetError(TextWriter.Null);
@@ -112,6 +112,7 @@ public static class Program
         }
 
         Summarise(report);
+        Chart(report, o.Text("chart"), $"soak, seed {seed}{(finished ? ", finished colony" : "")}, {hours:0.###} h");
         foreach (var p in report.Problems) Console.WriteLine("FAIL " + p);
         Console.WriteLine($"soak: {report.Samples.Count} samples, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:F1} s");
         return report.Problems.Count == 0 ? 0 : 1;
@@ -140,7 +141,15 @@ public static class Program
         var report = SoakReport.FromCsv(csv);
         Console.WriteLine($"soak-summary: {report.Samples.Count} samples from {csv}");
         Summarise(report);
+        Chart(report, o.Text("chart"), "soak, " + Path.GetFileNameWithoutExtension(csv));
         return 0;
+    }
+
+    private static void Chart(SoakReport report, string? path, string title)
+    {
+        if (path == null) return;
+        SoakChart.Save(report, title, path);
+        Console.WriteLine("chart: " + path);
     }
 
     /// <summary>Frames after a restore by which objects the restore enabled have started and taken their saved values.</summary>
