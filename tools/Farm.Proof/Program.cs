@@ -21,7 +21,7 @@ public static class Program
                   (--autoplay: the game's bot gives the input instead of the script)
           monkey [--minutes M] [--seed S]
                   random presses, drags and keys, with pauses, reloads and quits; invariants checked every second
-          soak [--hours H] [--seed S] [--csv FILE] [--chart FILE.png] [--finished] [--frame SECONDS] [--monkey [--leaves]]
+          soak [--hours H] [--seed S] [--csv FILE] [--chart FILE.png] [--census] [--finished] [--frame SECONDS] [--monkey [--leaves]]
                   the game's autoplay bot plays for H hours, broken by short bursts of random input; live objects
                   and managed heap written every minute (--finished: on a colony whose whole order is bought;
                   --monkey: the monkey plays instead; --leaves: with its reloads and quits; --frame: the frame
@@ -50,7 +50,7 @@ public static class Program
                 "monkey" => MonkeyRun(options.Allow("minutes", "seed")),
                 "determinism" => DeterminismRun(options.Allow("minutes", "seed", "autoplay")),
                 "soak-summary" => SoakSummary(options.Allow("csv", "chart")),
-                "soak" => SoakRun(options.Allow("hours", "seed", "csv", "chart", "monkey", "leaves", "finished", "frame")),
+                "soak" => SoakRun(options.Allow("hours", "seed", "csv", "chart", "census", "monkey", "leaves", "finished", "frame")),
                 _ => Fail("unknown command " + args[0]),
             };
         }
@@ -86,6 +86,7 @@ public static class Program
         string csv = o.Text("csv") ?? "soak.csv";
         bool autoplay = o.Text("monkey") == null;
         bool finished = o.Text("finished") != null;
+        bool census = o.Text("census") != null;
         float frame = o.Float("frame", 1f / 60f);
         if (!(frame > 0f && frame <= 0.1f)) throw new UsageException("--frame needs seconds between 0 and 0.1");
 
@@ -99,11 +100,14 @@ public static class Program
         SoakReport report;
         try
         {
-            report = Soak.Run(seed, hours * 60, dir.Path, autoplay, o.Text("leaves") != null, sample =>
+            report = Soak.Run(seed, hours * 60, dir.Path, autoplay, o.Text("leaves") != null, (sample, engine) =>
             {
                 file.WriteLine(SoakReport.CsvLine(sample));
                 file.Flush();
-                if (sample.Minute % 30 == 0) Console.WriteLine($"  {SoakReport.CsvLine(sample)}  ({clock.Elapsed.TotalSeconds:F0} s)");
+                if (sample.Minute % 30 != 0) return;
+                Console.WriteLine($"  {SoakReport.CsvLine(sample)}  ({clock.Elapsed.TotalSeconds:F0} s)");
+                if (census)
+                    foreach (var c in StateDigest.Census(engine)) Console.WriteLine($"      {c.Objects,6} objects in {c.Roots,4} × {c.Root}");
             }, frameTime: frame, finished: finished);
         }
         finally

@@ -86,7 +86,7 @@ public static class Soak
 {
     public const double SettleSeconds = 3.0;
 
-    public static SoakReport Run(int seed, double minutes, string dataDir, bool autoplay = true, bool leaves = false, Action<SoakSample>? sampled = null,
+    public static SoakReport Run(int seed, double minutes, string dataDir, bool autoplay = true, bool leaves = false, Action<SoakSample, Engine>? sampled = null,
         float frameTime = 1f / 60f, bool finished = false)
     {
         var report = new SoakReport { Driver = autoplay ? "autoplay with random bursts" : "monkey", Finished = finished };
@@ -118,7 +118,7 @@ public static class Soak
             var sample = new SoakSample(minute, monkey.Report.HostSeconds, monkey.Report.GameSeconds, engine.Scenes.Active.BuildIndex,
                 StateDigest.CountObjects(engine), StateDigest.CountRootEntries(engine), GC.GetTotalMemory(forceFullCollection: true), launches, bursts.Count);
             report.Samples.Add(sample);
-            sampled?.Invoke(sample);
+            sampled?.Invoke(sample, engine);
         }
 
         report.Problems.AddRange(monkey.Report.Problems);

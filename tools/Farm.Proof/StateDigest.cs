@@ -69,6 +69,28 @@ public sealed class StateDigest
         return n;
     }
 
+    /// <summary>
+    /// Live objects by the name of the root they hang under, largest first: when the count grows, this says what
+    /// grows.
+    /// </summary>
+    public static List<(string Root, int Roots, int Objects)> Census(Engine engine, int top = 8)
+    {
+        var by = new Dictionary<string, (int Roots, int Objects)>();
+        foreach (var scene in new[] { engine.Scenes.Active, engine.Scenes.Persistent })
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                int n = Count(root.Transform);
+                if (n == 0) continue;
+                by.TryGetValue(root.Name, out var c);
+                by[root.Name] = (c.Roots + 1, c.Objects + n);
+            }
+        }
+
+        return by.OrderByDescending(kv => kv.Value.Objects).ThenBy(kv => kv.Key, StringComparer.Ordinal).Take(top)
+            .Select(kv => (kv.Key, kv.Value.Roots, kv.Value.Objects)).ToList();
+    }
+
     /// <summary>Entries of the scenes' root lists, live or not, whether or not they still are roots.</summary>
     public static int CountRootEntries(Engine engine) => engine.Scenes.Active.RootObjects.Count + engine.Scenes.Persistent.RootObjects.Count;
 

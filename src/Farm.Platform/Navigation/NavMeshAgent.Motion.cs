@@ -10,6 +10,12 @@ public sealed partial class NavMeshAgent
     // Walking this long at under a quarter of the intended pace means something is in the way.
     private const float StuckSeconds = 0.5f;
 
+    // Walking this long without coming JamProgress nearer means the crowd has locked up (two streams head on in a
+    // narrow street, say): the agent then walks through the others for PassSeconds, so no jam lasts.
+    private const float JamSeconds = 4f;
+    private const float JamProgress = 0.5f;
+    private const float PassSeconds = 2f;
+
     private readonly List<Vector3> _corners = new(8);
     private float[] _suffix = new float[8];
     private NavigationSystem? _system;
@@ -34,6 +40,10 @@ public sealed partial class NavMeshAgent
     private bool _pushed;
     private bool _held;
     private bool _waitForPath;
+    private float _jamBest = float.PositiveInfinity;
+    private float _jamTime;
+    private float _passTime;
+    private Vector3 _jamFor;
 
     private enum Rest
     {
@@ -370,6 +380,8 @@ public sealed partial class NavMeshAgent
     /// <summary>After the crowd has pushed: measure, keep the route in sight, notice being stuck.</summary>
     internal void AfterCrowd(NavGrid grid, float dt)
     {
+        if (_passTime > 0f)
+            _passTime -= dt;
         var n = _corners.Count;
         if (n == 0)
             return;
@@ -399,6 +411,7 @@ public sealed partial class NavMeshAgent
         }
 
         _remaining = Measure(position);
+        WatchJam(dt);
         if (_isStopped || !(_intended > 0f))
             return;
 
@@ -417,6 +430,27 @@ public sealed partial class NavMeshAgent
         {
             RequestPath();
         }
+    }
+
+    /// <summary>Walking through the others for a moment, after being locked in a crowd.</summary>
+    internal bool Passing => _passTime > 0f;
+
+    private void WatchJam(float dt)
+    {
+        if (_isStopped || _waitForPath || !(_intended > 0f) || _plannedFor != _jamFor || _remaining < _jamBest - JamProgress)
+        {
+            _jamFor = _plannedFor;
+            _jamBest = _remaining;
+            _jamTime = 0f;
+            return;
+        }
+
+        _jamTime += dt;
+        if (_jamTime < JamSeconds)
+            return;
+        _jamTime = 0f;
+        _jamBest = _remaining;
+        _passTime = PassSeconds;
     }
 
     private float Measure(Vector3 position)

@@ -41,7 +41,7 @@ public sealed partial class NavigationSystem
                 var d = _crowdAt[j] - _crowdAt[i];
                 var distSq = d.LengthSquared();
                 var near = reach + CrowdMargin;
-                if (distSq >= near * near)
+                if (distSq >= near * near || a.Passing || b.Passing)
                     continue;
 
                 a.Meet(b, _crowdAt[i], _crowdAt[j]);

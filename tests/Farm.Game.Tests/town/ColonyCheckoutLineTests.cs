@@ -91,4 +91,29 @@ public sealed class ColonyCheckoutLineTests
         Assert.All(counters, c => Assert.True(served[c] >= 5, $"{c.Name} served {served[c]}"));
         Assert.Empty(stage.Exceptions);
     }
+
+    [Fact]
+    public void Over_twenty_minutes_of_the_busy_colony_the_leaving_never_pile_up_in_the_street()
+    {
+        Farm.Tests.Logistics.LogisticsWorld.ResetSingletons();
+        using var stage = new ColonyStage(dev: true, bot: true, seed: 1);
+        stage.Teleport(ColonyLayout.UnlockAllSpot);
+        stage.Run(3f);
+
+        // At most 15 shop at once; those on their way out come on top, and a street locked in a crowd keeps them.
+        var customers = new List<AIController>();
+        int most = 0;
+        float mostAt = 0f;
+        for (int step = 0; step < 20 * 12; step++)
+        {
+            stage.Run(5f);
+            customers.Clear();
+            stage.Engine.FindObjectsOfType(customers);
+            int n = customers.Count(c => c.customer);
+            if (n > most) (most, mostAt) = (n, stage.Engine.Time.Time);
+        }
+
+        Assert.True(most <= 2 * CustomerSpawner.MostCustomers, $"{most} customers at {mostAt:F0} s");
+        Assert.Empty(stage.Exceptions);
+    }
 }

@@ -152,6 +152,38 @@ public class NavCrowdTests
     }
 
     [Fact]
+    public void Two_crowds_meeting_head_on_in_a_narrow_street_all_get_through()
+    {
+        // A street not much wider than two agents between a row of blocks and a side lane that feeds it: the two
+        // streams cannot pass side by side, and walkers bound for the same end hold back behind each other.
+        var world = AgentWorld.Build(s =>
+        {
+            AgentWorld.Box(s, 10f, 6f, 20f, 4f);
+            AgentWorld.Box(s, 5.5f, 13.1f, 11f, 5.8f);
+            AgentWorld.Box(s, 16.3f, 13.1f, 7.4f, 5.8f);
+        });
+        var agents = new List<(NavMeshAgent Agent, float GoalX)>();
+        var frames = 0;
+        world.Host.RunUntil(() =>
+        {
+            // Every half second one comes down the side lane, bound alternately for either end of the street.
+            if (frames++ % 20 == 0 && agents.Count < 40)
+            {
+                var goal = agents.Count % 2 == 0 ? 0.5f : 19.5f;
+                var agent = world.Agent(11.8f, 17f);
+                agent.SetDestination(new Vector3(goal, 0f, 9.1f));
+                agents.Add((agent, goal));
+            }
+
+            return false;
+        }, 12f);
+
+        Assert.True(world.Host.RunUntil(() => agents.All(a => MathF.Abs(a.Agent.Transform.Position.X - a.GoalX) < 3f), 90f),
+            "stuck in the street: " + string.Join(", ", agents.Where(a => MathF.Abs(a.Agent.Transform.Position.X - a.GoalX) >= 3f)
+                .Select(a => $"({a.Agent.Transform.Position.X:F1}, {a.Agent.Transform.Position.Z:F1}) for x {a.GoalX}")));
+    }
+
+    [Fact]
     public void A_pushed_agent_never_ends_inside_an_obstacle()
     {
         BoxCollider wall = null!;
