@@ -91,7 +91,7 @@ public sealed class DesktopHost
         engine.Log.Debug($"Desktop host: {_options}, data folder {engineOptions.DataDir ?? "(memory)"}");
 
         using var cancel = InstallQuitSignals();
-        if (Boot != null) Boot(engine);
+        if (Boot != null && !_options.Demo) Boot(engine);
         else DemoScene.Boot(engine);
         startup?.Reached("first scene built");
 

@@ -36,6 +36,9 @@ public sealed class DesktopOptions
     /// <summary>Prints how long the window, the first frame and a playable game scene take to appear, then quits.</summary>
     public bool BenchStartup { get; private set; }
 
+    /// <summary>Opens the renderer's own test scene instead of the game.</summary>
+    public bool Demo { get; private set; }
+
     /// <summary>Unknown "--name" switches, without the dashes, for the game to read ("dev", "autoplay", "ads=MODE").</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
 
@@ -52,6 +55,8 @@ public sealed class DesktopOptions
           --verbose               debug log on the console
           --check-screenshot FILE.png [--min-colours N]
                                   print the number of distinct colours in FILE.png; fail under N (16)
+          --demo                  open the renderer's test scene (shapes, a walker, world texts, a HUD in
+                                  English and Vietnamese) instead of the game
           --bench-render          report median frame times of the renderer and exit
           --bench-startup         report the milliseconds to the first frame and to a playable game, and exit
           --help                  this text
@@ -92,6 +97,9 @@ public sealed class DesktopOptions
                     break;
                 case "--verbose":
                     o.Verbose = true;
+                    break;
+                case "--demo":
+                    o.Demo = true;
                     break;
                 case "--bench-render":
                     o.BenchRender = true;
