@@ -119,10 +119,29 @@ public static class Soak
                 StateDigest.CountObjects(engine), StateDigest.CountRootEntries(engine), GC.GetTotalMemory(forceFullCollection: true), launches, bursts.Count);
             report.Samples.Add(sample);
             sampled?.Invoke(sample, engine);
+            if (autoplay && StoodStill(report.Samples) is { } since)
+                monkey.Report.Problems.Add($"game time stood still from minute {since} to {minute}: the bot could not get the game running again");
         }
 
         report.Problems.AddRange(monkey.Report.Problems);
         return report;
+    }
+
+    /// <summary>Minutes without game time passing after which a bot-driven soak counts the game as stuck.</summary>
+    public const int StillMinutes = 5;
+
+    // The first minute of a run of StillMinutes samples in the game scene in which game time did not move.
+    private static int? StoodStill(List<SoakSample> samples)
+    {
+        int n = samples.Count;
+        if (n <= StillMinutes) return null;
+        var first = samples[n - 1 - StillMinutes];
+        for (int i = n - StillMinutes; i < n; i++)
+        {
+            if (samples[i].GameSeconds != first.GameSeconds || samples[i].Scene != AppScenes.Game) return null;
+        }
+
+        return first.Minute;
     }
 
     /// <summary>Runs frames with the host's input released, apart from the bursts of <paramref name="bursts"/> when given.</summary>

@@ -107,17 +107,18 @@ internal sealed class BotUi
     }
 
     /// <summary>True while the game stands still: time scale 0 or the pause panel open.</summary>
-    public bool Paused(Engine engine)
+    public bool Paused(Engine engine) => engine.Time.TimeScale == 0f || PausePanel(engine) != null;
+
+    private GameObject? PausePanel(Engine engine)
     {
-        if (engine.Time.TimeScale == 0f) return true;
         _open.Clear();
         engine.FindObjectsOfType(_open);
         for (int i = 0; i < _open.Count; i++)
         {
-            if (_open[i].GameObject.Name == "Pause") return true;
+            if (_open[i].GameObject.Name == "Pause") return _open[i].GameObject;
         }
 
-        return false;
+        return null;
     }
 
     private readonly List<UIOpen> _open = new();
@@ -179,6 +180,14 @@ internal sealed class BotUi
         if (engine.FindObjectOfType<ReviewPromptOverlay>() is { } review)
         {
             button = review.NotNow;
+            return true;
+        }
+
+        // The pause panel lies over every other panel: a panel that came up under it (an offer shown in the frame
+        // the game was paused) cannot be reached until the game runs again.
+        if (PausePanel(engine) is { } pause && Named(pause, "Resume") is { } resume)
+        {
+            button = resume;
             return true;
         }
 

@@ -13,6 +13,8 @@ public sealed partial class UIManager
     private int _shownIncomeBoost = int.MinValue;
     private int _shownSpeedBoost = int.MinValue;
 
+    private Func<bool>? _gameRuns;
+
     /// <summary>Remaining-time labels and the state of the two boost buttons; called every frame.</summary>
     public void UpdateBoostButton()
     {
@@ -35,6 +37,8 @@ public sealed partial class UIManager
     public IEnumerator<Wait> DelayUnlock()
     {
         yield return Wait.NextFrame;
+        // Shown over the pause panel it could not be closed (its slide runs on game time) and would hide Resume.
+        if (Time.TimeScale == 0f) yield return Wait.Until(_gameRuns ??= () => Time.TimeScale > 0f);
         if (GameManager.instance is not { money: 0f }) yield break;
         if (ActivePad() is not { } pad || (pad.unlockTime <= 1f && pad.remain == pad.price)) yield break;
         unlockRewardUI?.SetActive(true);

@@ -66,6 +66,25 @@ public sealed class UnlockOfferTests : IDisposable
     }
 
     [Fact]
+    public void An_offer_due_while_the_game_is_paused_comes_up_once_it_runs_again_and_closes()
+    {
+        var game = Launch(money: 600f);
+        WaitForSecondPad();
+        // What the pause button does; the payer goes on paying by the frame.
+        game.Ui.PauseGame();
+
+        Assert.True(game.RunUntil(() => game.Gm.money == 0f, 5f));
+        game.RunFrames(10);
+        Assert.False(OfferShown);
+
+        game.Ui.ResumeGame();
+        Assert.True(game.RunUntil(() => OfferShown, 2f));
+        game.RunSeconds(1.2f);
+        game.Click(game.UnlockOffer.Close);
+        Assert.True(game.RunUntil(() => !OfferShown, 2f));
+    }
+
+    [Fact]
     public void The_first_pad_of_the_game_never_offers()
     {
         var game = Launch(money: 50f);
