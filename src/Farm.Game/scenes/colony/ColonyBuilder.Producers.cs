@@ -18,7 +18,7 @@ public sealed partial class ColonyBuilder
 
     private static float AnimalSpeed(AnimalKind kind) => kind == AnimalKind.Chicken ? 1.6f : 1.1f;
 
-    /// <summary>A field: a soil bed whose six plants grow from a quarter of their size, tagged "Farm".</summary>
+    /// <summary>A field: a soil bed whose plants (<see cref="FieldPlants"/>) grow from a quarter of their size, tagged "Farm".</summary>
     private void Field(GameObject content, UnlockRow row, Goods goods)
     {
         var p = Data.Product(row.Product)!;
