@@ -20,6 +20,9 @@ public sealed class LevelMangament : Behaviour
     public int titleIndex;
     public int type;
     public Sprite? sprite;
+
+    /// <summary>The colour the upgrade row draws <see cref="sprite"/> in: the pictures are white shapes.</summary>
+    public Color spriteTint = Color.White;
     public bool load;
 
     /// <summary>Bought: the entry's content (child 0) shows.</summary>

@@ -18,13 +18,21 @@ public sealed class UpgradeItem : Behaviour
     public Button? upgradeBtn;
     public Sprite? money;
     public Sprite? locked;
+
+    /// <summary>The colours of the button's icon: the coin while the line can rise, the cross while it is locked.</summary>
+    public Color moneyTint = Color.White;
+    public Color lockedTint = Color.White;
     public GameObject? bg;
 
     protected override void Update()
     {
         var line = levelMangament;
         if (line == null || line.IsDestroyed) return;
-        if (image != null) image.Sprite = line.sprite;
+        if (image != null)
+        {
+            image.Sprite = line.sprite;
+            image.Color = line.spriteTint;
+        }
 
         var lm = LanguageManager.instance;
         if (lm != null && title != null) lm.SetText(line.titleIndex, title, false);
@@ -35,13 +43,22 @@ public sealed class UpgradeItem : Behaviour
             if (upgradeBtn != null) upgradeBtn.Interactable = false;
             if (level != null) level.Value = (lm?.GetText(42) ?? "") + ": 0";
             bg?.SetActive(true);
-            if (btnIcon != null) btnIcon.Sprite = locked;
+            if (btnIcon != null)
+            {
+                btnIcon.Sprite = locked;
+                btnIcon.Color = lockedTint;
+            }
+
             return;
         }
 
         if (level != null) level.Value = (lm?.GetText(42) ?? "") + ": " + (line.level + 1).ToString(CultureInfo.InvariantCulture);
         bg?.SetActive(false);
-        if (btnIcon != null) btnIcon.Sprite = money;
+        if (btnIcon != null)
+        {
+            btnIcon.Sprite = money;
+            btnIcon.Color = moneyTint;
+        }
 
         bool more = CanRise(line);
         if (price != null) price.Value = more ? UIManager.FormatNumber(line.prices[line.level]) : "Max";

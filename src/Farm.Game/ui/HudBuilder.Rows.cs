@@ -26,6 +26,7 @@ public static partial class HudBuilder
         PanelStyle.Press(obj, button).upgrade = true;
         item.money = Coin;
         item.locked = Cross;
+        item.moneyTint = PanelStyle.Gold;
 
         var cover = Farm.Platform.Ui.Stretch(rect, "Cover");
         var dim = cover.GameObject.AddComponent<Image>();

@@ -97,6 +97,7 @@ public sealed partial class ColonyBuilder
         line.titleIndex = p.Title;
         line.type = p.Tab;
         line.sprite = Catalog.Picture(p.Id);
+        line.spriteTint = Catalog.Tints[p.Id - 1];
 
         var c = content.Transform;
         var spot = ExtraSpot(row);
