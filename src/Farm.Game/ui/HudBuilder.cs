@@ -97,7 +97,10 @@ public static partial class HudBuilder
         var button = Farm.Platform.Ui.Button(root, "WheelButton", Anchor.Left, new Vector2(150f, 450f), new Vector2(170f, 170f), sprite: Circle, color: PanelStyle.Purple);
         var rect = button.GetComponent<RectTransform>()!;
         Farm.Platform.Ui.Image(rect, "Icon", Anchor.Center, new Vector2(0f, 10f), new Vector2(100f, 100f), Star, Color.White, raycastTarget: false);
-        Bound(rect, "Caption", 23, Anchor.Bottom, new Vector2(0f, -10f), new Vector2(280f, 60f), 30f);
+        // On a dark pill like the other HUD figures, so it reads over any ground; nudged right, since the longer
+        // Vietnamese caption would run off the left edge.
+        var tag = Farm.Platform.Ui.Image(rect, "CaptionBack", Anchor.Bottom, new Vector2(25f, -10f), new Vector2(330f, 58f), Pill, Bar, raycastTarget: false);
+        Bound(tag.RectTransform, "Caption", 23, Anchor.Center, Vector2.Zero, new Vector2(320f, 58f), 30f);
         var notice = Farm.Platform.Ui.Image(rect, "SpinNotice", Anchor.TopRight, new Vector2(-15f, -15f), new Vector2(60f, 60f), Circle, Red, raycastTarget: false);
         Number(notice.RectTransform, "Mark", Anchor.Center, Vector2.Zero, new Vector2(50f, 50f), 40f).Value = "!";
         ui.SpinNotice = notice.GameObject;
