@@ -52,6 +52,14 @@ public sealed class AnimationEvents : Behaviour, IAnimationEventReceiver
         _dust.MaxParticles = Math.Max(_dust.MaxParticles, _dust.BurstOnEnable * 4);
     }
 
+    /// <summary>Removes the dust emitter of the current run at once, as when the model goes.</summary>
+    public void DropPuff()
+    {
+        if (_puff.Alive()) Destroy(_puff);
+        _puff = null;
+        _dust = null;
+    }
+
     protected override void Update()
     {
         if (_puff == null || Time.Time - _lastStep < PuffLifetime) return;
