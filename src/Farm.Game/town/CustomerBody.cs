@@ -1,7 +1,7 @@
 namespace Farm;
 
 /// <summary>
-/// The lasting parts of a customer's body, kept so that a customer who went home can come back for another visit
+/// What lasts of a customer's body, kept so that a customer who went home can come back for another visit
 /// without building its model again: the model and its animator, the carry slots, the bubble and its picture.
 /// What a visit runs on (agent, trigger volume, role, carry stack, the model's event receiver, the bubble's tint) is
 /// added fresh for every visit by its <see cref="CustomerMaker"/> and listed in <see cref="worn"/>.

@@ -163,29 +163,29 @@ public sealed partial class ColonyBuilder
             var figure = PeopleModels.Person(body.Transform, "Model", look);
             var slots = CarrySlots(body, HandSlots, new Vector3(0f, 1.0f, 0.55f), ItemModels.StackStep * 0.9f);
             var (bubble, picture) = WishBubble(body.Transform, figure.Height + 0.7f, catalog);
-            var parts = body.AddComponent<CustomerBody>();
-            parts.model = figure.Model;
-            parts.animator = figure.Animator;
-            parts.slots = slots;
-            parts.bubble = bubble;
-            parts.picture = picture;
-            parts.firstPicture = picture.Sprite;
-            parts.firstTint = picture.Color;
-            return parts;
-        }, parts =>
+            var kept = body.AddComponent<CustomerBody>();
+            kept.model = figure.Model;
+            kept.animator = figure.Animator;
+            kept.slots = slots;
+            kept.bubble = bubble;
+            kept.picture = picture;
+            kept.firstPicture = picture.Sprite;
+            kept.firstTint = picture.Color;
+            return kept;
+        }, kept =>
         {
-            var body = parts.GameObject;
-            parts.Wear<AnimationEvents>(parts.model!);
-            Walker(parts.Wear<NavMeshAgent>(body), parts.Wear<CapsuleCollider>(body), CustomerSpeed);
-            var ai = parts.Wear<AIController>(body);
+            var body = kept.GameObject;
+            kept.Wear<AnimationEvents>(kept.model!);
+            Walker(kept.Wear<NavMeshAgent>(body), kept.Wear<CapsuleCollider>(body), CustomerSpeed);
+            var ai = kept.Wear<AIController>(body);
             ai.customer = true;
-            ai.cart = parts.Wear<Cart>(body);
-            ai.cart.CartPos = parts.slots;
-            ai.animator = parts.animator;
+            ai.cart = kept.Wear<Cart>(body);
+            ai.cart.CartPos = kept.slots;
+            ai.animator = kept.animator;
             ai.wishes = catalog.Wishes;
-            ai.bongBong = parts.bubble;
-            ai.customerWishPop = parts.picture;
-            Tint(parts.Wear<WishTint>(parts.picture!.GameObject), parts.picture, catalog);
+            ai.bongBong = kept.bubble;
+            ai.customerWishPop = kept.picture;
+            Tint(kept.Wear<WishTint>(kept.picture!.GameObject), kept.picture, catalog);
         });
     }
 
