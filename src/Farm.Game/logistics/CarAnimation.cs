@@ -121,8 +121,8 @@ public sealed class CarAnimation : Behaviour
     {
         var gm = GameManager.instance;
         if (trailEffect == null || playerControl == null || !playerControl.Enabled || gm == null || !(gm.truckTime > 1f)) return;
-        Instantiate(trailEffect, Transform).Transform.LocalPosition = new Vector3(0.05f, 0.02f, -0.15f);
-        Instantiate(trailEffect, Transform).Transform.LocalPosition = new Vector3(-0.05f, 0.02f, -0.15f);
+        ItemPool.Rent(this, trailEffect, Transform).Transform.LocalPosition = new Vector3(0.05f, 0.02f, -0.15f);
+        ItemPool.Rent(this, trailEffect, Transform).Transform.LocalPosition = new Vector3(-0.05f, 0.02f, -0.15f);
     }
 
     private IEnumerator<Wait> BimBim()

@@ -30,7 +30,11 @@ public sealed class ItemPool : Behaviour
     public static GameObject Rent(Component owner, Template template) =>
         Spare(owner.Engine, template, default, default, asBuilt: true) ?? Made(owner.Instantiate(template), template);
 
-    private static GameObject? Spare(Engine engine, Template template, Vector3 position, Quaternion rotation, bool asBuilt)
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/> at the local placement the template gives it, active.</summary>
+    public static GameObject Rent(Component owner, Template template, Transform parent) =>
+        Spare(owner.Engine, template, default, default, asBuilt: true, parent) ?? Made(owner.Instantiate(template, parent), template);
+
+    private static GameObject? Spare(Engine engine, Template template, Vector3 position, Quaternion rotation, bool asBuilt, Transform? parent = null)
     {
         var pool = Of(engine);
         if (pool == null || !pool._spares.TryGetValue(template, out var spares)) return null;
@@ -40,9 +44,19 @@ public sealed class ItemPool : Behaviour
             var mark = item.Alive() ? item.GetComponent<PooledItem>() : null;
             if (mark == null) continue;
             var t = item.Transform;
-            t.SetParent(null);
-            if (asBuilt) t.SetPositionAndRotation(mark.position, mark.rotation);
-            else t.SetPositionAndRotation(position, rotation);
+            if (parent != null)
+            {
+                t.SetParent(parent, worldPositionStays: false);
+                t.LocalPosition = mark.position;
+                t.LocalRotation = mark.rotation;
+            }
+            else
+            {
+                t.SetParent(null);
+                if (asBuilt) t.SetPositionAndRotation(mark.position, mark.rotation);
+                else t.SetPositionAndRotation(position, rotation);
+            }
+
             t.LocalScale = mark.scale;
             mark.spare = false;
             item.SetActive(true);
@@ -56,8 +70,9 @@ public sealed class ItemPool : Behaviour
     {
         var mark = copy.AddComponent<PooledItem>();
         mark.template = template;
-        mark.position = copy.Transform.Position;
-        mark.rotation = copy.Transform.Rotation;
+        // The template's own placement: at the root the world one, under a parent the local one.
+        mark.position = copy.Transform.LocalPosition;
+        mark.rotation = copy.Transform.LocalRotation;
         mark.scale = copy.Transform.LocalScale;
         return copy;
     }

@@ -3,7 +3,7 @@ namespace Farm;
 /// <summary>
 /// What happens when a flying item arrives, as a pooled object with one cached delegate, so moving an item
 /// costs no closure: an item settling on its stack slot, an item arriving at a deposit spot, a harvest landing
-/// on its pile, a bundle that vanishes.
+/// on its pile, a bundle that vanishes, a bundle paid in at a checkout that adds its cash to the pile.
 /// </summary>
 internal sealed class Landing
 {
@@ -17,6 +17,8 @@ internal sealed class Landing
     private bool _destroy;
     private Shelf? _shelf;
     private Stack? _pile;
+    private MoneyPiile? _cashPile;
+    private float _amount;
 
     private Landing() => Done = Run;
 
@@ -26,6 +28,7 @@ internal sealed class Landing
         Deposit,
         Harvest,
         Vanish,
+        PaidIn,
     }
 
     /// <summary>The arrival action to hand to the flight.</summary>
@@ -56,6 +59,15 @@ internal sealed class Landing
     /// <summary>The item vanishes on arrival.</summary>
     public static Action Vanish(GameObject item) => Rent(Kind.Vanish, item).Done;
 
+    /// <summary>A bundle paid in lands on its cash pile: it vanishes and the pile holds <paramref name="amount"/> more.</summary>
+    public static Action PaidIn(GameObject bundle, MoneyPiile pile, float amount)
+    {
+        var l = Rent(Kind.PaidIn, bundle);
+        l._cashPile = pile;
+        l._amount = amount;
+        return l.Done;
+    }
+
     private static Landing Rent(Kind kind, GameObject? item)
     {
         _pool ??= new Stack<Landing>();
@@ -82,6 +94,10 @@ internal sealed class Landing
             case Kind.Vanish:
                 ItemPool.Release(_item);
                 break;
+            case Kind.PaidIn:
+                ItemPool.Release(_item);
+                if (_cashPile.Alive()) _cashPile!.currentQuantity += _amount;
+                break;
         }
 
         _item = null;
@@ -89,6 +105,7 @@ internal sealed class Landing
         _matPlace = null;
         _shelf = null;
         _pile = null;
+        _cashPile = null;
         _pool!.Push(this);
     }
 

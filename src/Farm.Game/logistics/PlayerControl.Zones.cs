@@ -131,7 +131,7 @@ public sealed partial class PlayerControl
                 piile.currentQuantity = 0f;
             }
 
-            Log.Debug("Next: " + piile.nextIndex);
+            Log.Debug(NextLine(piile.nextIndex));
             if (bundle != null) ParabolicMovement(bundle, Transform.Position, CollectFlight, BundleHeight, Landing.Vanish(bundle));
             if (Random.OneIn(4)) Sfx.OneShot(Sfx.Cash, Transform.Position, 0.5f);
             yield return Wait.NextFrame;
@@ -141,6 +141,16 @@ public sealed partial class PlayerControl
             // Boarding the truck deactivates the player mid-step; the flag must not stay set.
             takingMoney = false;
         }
+    }
+
+    // The debug line of a collected bundle, made once per slot index rather than on every bundle.
+    private static string[] _nextLines = Array.Empty<string>();
+
+    private static string NextLine(int index)
+    {
+        if (index < 0 || index >= 64) return "Next: " + index;
+        if (index >= _nextLines.Length) Array.Resize(ref _nextLines, 64);
+        return _nextLines[index] ??= "Next: " + index;
     }
 
     private void PayMoney(Unlock unlock)

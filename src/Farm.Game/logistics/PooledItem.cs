@@ -1,6 +1,6 @@
 namespace Farm;
 
-/// <summary>Marks an item <see cref="ItemPool"/> handed out: the template it is a copy of and its placement as built.</summary>
+/// <summary>Marks an item <see cref="ItemPool"/> handed out: the template it is a copy of and its local placement as built.</summary>
 public sealed class PooledItem : Component
 {
     public Template? template;

@@ -8,12 +8,21 @@ public sealed class shelfNumbers : Behaviour
     public WorldText? text;
     public Shelf? shelf;
 
+    // Labels of the counts a shelf shows, each made once for all shelves: a busy shelf's count goes up and down all day.
+    private static readonly string?[] Labels = new string?[256];
+
     private int _shown = int.MinValue;
 
     protected override void Update()
     {
         if (text == null || shelf == null || shelf.currentQuantity == _shown) return;
         _shown = shelf.currentQuantity;
-        text.Value = "x" + _shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Value = Label(_shown);
+    }
+
+    private static string Label(int count)
+    {
+        if (count < 0 || count >= Labels.Length) return "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Labels[count] ??= "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -3,7 +3,7 @@ namespace Farm;
 /// <summary>
 /// A townsperson walking the colony on its navigation agent, in one of three roles set in the scene: a customer
 /// (<see cref="customer"/>), a farm worker (<see cref="famer"/>) or a shipper (<see cref="shipper"/>).
-/// <para>Creation takes the agent and makes the empty lists. Before the first frame it finds the town centre (tagged
+/// <para>Creation takes the agent. Before the first frame it finds the town centre (tagged
 /// "Center"), picks the checkout with the shortest line, and a worker starts its scan: farm workers every 1 s, shippers
 /// every 2 s. Every frame it follows <see cref="destination"/> (not while <see cref="waiting"/>), runs the customer's
 /// give-up, line and bubble rules or a worker's 6-second start-up, counts a waiting customer's time, lets a customer
@@ -77,17 +77,7 @@ public sealed partial class AIController : Behaviour
     // Reused by every tag query, so a frame step allocates nothing.
     private readonly List<GameObject> _tagged = new();
 
-    protected override void Awake()
-    {
-        agent = GetComponent<NavMeshAgent>();
-        shopsPassed = new List<GameObject>();
-        currentWorkingFarms = new List<FarmSlot>();
-        currentHarvestFarms = new List<FarmSlot>();
-        numberOfMats = new List<int>();
-        farms = new List<FarmSlot>();
-        stacks = new List<Stack>();
-        shelves = new List<GameObject>();
-    }
+    protected override void Awake() => agent = GetComponent<NavMeshAgent>();
 
     protected override void Start()
     {
@@ -167,7 +157,7 @@ public sealed partial class AIController : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (customer && other.GameObject.CompareTag("SweetHome")) Destroy(GameObject);
+        if (customer && other.GameObject.CompareTag("SweetHome")) CustomerSpawner.Leave(GameObject);
     }
 
     /// <summary>True when the agent is within its stopping distance of the end of its path and no path is being computed.</summary>

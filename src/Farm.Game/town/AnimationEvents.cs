@@ -1,10 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Farm;
 
 /// <summary>
 /// Receives the animation events of a character model: "Plant" sounds the spade of the player's own model,
 /// "RunTrail" leaves a puff of dust behind a running step.
 /// <para>The puffs of one run come from one dust emitter kept behind the runner (its particles live in the world, so
-/// a step's puff stays where it was kicked up); it is removed a second after the last step.</para>
+/// a step's puff stays where it was kicked up); it goes back to the item pool a second after the last step.</para>
 /// </summary>
 public sealed class AnimationEvents : Behaviour, IAnimationEventReceiver
 {
@@ -44,19 +46,38 @@ public sealed class AnimationEvents : Behaviour, IAnimationEventReceiver
         }
 
         // A fresh puff bursts as it is enabled.
-        _puff = Instantiate(dust, Transform);
+        _puff = ItemPool.Rent(this, RunPuff(dust), Transform);
         _puff.Transform.LocalPosition = new Vector3(0f, 0f, -0.04f);
         _dust = _puff.GetComponent<ParticleEmitter>();
-        if (_dust == null) return;
-        Destroy(_puff.GetComponent<SelfDestroy>());
-        _dust.MaxParticles = Math.Max(_dust.MaxParticles, _dust.BurstOnEnable * 4);
+    }
+
+    /// <summary>Removes the dust emitter of the current run at once, as when the model goes.</summary>
+    public void DropPuff()
+    {
+        if (_puff.Alive()) ItemPool.Release(_puff);
+        _puff = null;
+        _dust = null;
     }
 
     protected override void Update()
     {
         if (_puff == null || Time.Time - _lastStep < PuffLifetime) return;
-        if (_puff.Alive()) Destroy(_puff);
-        _puff = null;
-        _dust = null;
+        DropPuff();
     }
+
+    // Per dust template, the emitter of a whole run, from the item pool: a puff that stays until the run is over and
+    // holds four bursts.
+    private static readonly ConditionalWeakTable<Template, Template> RunPuffs = new();
+
+    private static Template RunPuff(Template dust) => RunPuffs.GetValue(dust, static d => new Template(d.Name, s =>
+    {
+        var copy = s.Engine.Instantiate(d);
+        if (copy.GetComponent<ParticleEmitter>() is { } emitter)
+        {
+            s.Engine.Destroy(copy.GetComponent<SelfDestroy>());
+            emitter.MaxParticles = Math.Max(emitter.MaxParticles, emitter.BurstOnEnable * 4);
+        }
+
+        return copy;
+    }));
 }

@@ -219,13 +219,9 @@ public sealed class Cashier : Behaviour
             return;
         }
 
-        var bundle = Instantiate(moneyPrefab, start, Quaternion.Identity);
+        var bundle = ItemPool.Rent(this, moneyPrefab, start, Quaternion.Identity);
         pile.UpdateNextPos(true);
-        ParabolicMovement(bundle, pile.nextPos, BundleFlight, BundleHeight, () =>
-        {
-            Destroy(bundle);
-            if (pile.Alive()) pile.currentQuantity += amount;
-        });
+        ParabolicMovement(bundle, pile.nextPos, BundleFlight, BundleHeight, Landing.PaidIn(bundle, pile, amount));
     }
 
     /// <summary>The world flight arc (see <see cref="Farm.ParabolicMovement.World"/>).</summary>

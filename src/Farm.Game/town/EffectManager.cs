@@ -125,7 +125,9 @@ public sealed class EffectManager : Behaviour
         if (template == null || target == null || target.GameObject.IsDestroyed) return null;
         var parent = Engine.FindWithTag(parentTag);
         if (parent == null) return null;
-        var icon = Instantiate(template, parent.Transform);
+        // Icons come from the item pool; one that flew before shows its picture again, as a new copy does.
+        var icon = ItemPool.Rent(this, template, parent.Transform);
+        if (icon.Transform.ChildCount >= 2 && icon.Transform.GetChild(1).GameObject.GetComponent<Image>() is { } picture) picture.Enabled = true;
         if (icon.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = Vector2.Zero;
         return icon;
     }

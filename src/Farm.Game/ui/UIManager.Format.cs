@@ -10,24 +10,42 @@ public sealed partial class UIManager
     /// </summary>
     public static string FormatNumber(float number)
     {
-        string suffix = "";
+        Span<char> text = stackalloc char[64];
+        return new string(text[..FormatNumber(number, text)]);
+    }
+
+    /// <summary>
+    /// <see cref="FormatNumber(float)"/> written into <paramref name="into"/> (64 characters hold any float); the
+    /// length written. Lets a label be compared with its text before a string is made.
+    /// </summary>
+    public static int FormatNumber(float number, Span<char> into)
+    {
+        char suffix = '\0';
         if (number >= 1000f && number < 1000000f)
         {
             number /= 1000f;
-            suffix = "k";
+            suffix = 'k';
         }
         else if (number >= 1000000f && number < 1000000000f)
         {
             number /= 1000000f;
-            suffix = "m";
+            suffix = 'm';
         }
         else if (number >= 1000000000f)
         {
             number /= 1000000000f;
-            suffix = "b";
+            suffix = 'b';
         }
 
-        return number.ToString("0.##", CultureInfo.InvariantCulture) + suffix;
+        if (!number.TryFormat(into, out int n, "0.##", CultureInfo.InvariantCulture)) throw new ArgumentException("too short", nameof(into));
+        if (suffix != '\0') into[n++] = suffix;
+        return n;
+    }
+
+    /// <summary>Sets <paramref name="label"/> to <paramref name="text"/> unless it already reads so, so an unchanged text costs no string.</summary>
+    private static void Show(Text label, ReadOnlySpan<char> text)
+    {
+        if (!text.SequenceEqual(label.Value)) label.Value = new string(text);
     }
 
     /// <summary>Minutes and seconds, each at least two digits: 150 → "02:30", 6000 → "100:00".</summary>

@@ -85,7 +85,9 @@ public sealed partial class UIManager : Behaviour
         if (moneyText != null && !Same(money, _shownMoney))
         {
             _shownMoney = money;
-            moneyText.Value = FormatNumber(money);
+            // Large sums change much more often than their short text does.
+            Span<char> text = stackalloc char[64];
+            Show(moneyText, text[..FormatNumber(money, text)]);
         }
 
         if (EXPBarImage != null) EXPBarImage.FillAmount = gm.currentExp / gm.maxExp;
@@ -101,7 +103,11 @@ public sealed partial class UIManager : Behaviour
         {
             _shownExp = exp;
             _shownMaxExp = maxExp;
-            expText.Value = Plain(exp) + "/" + Plain(maxExp);
+            Span<char> text = stackalloc char[130];
+            exp.TryFormat(text, out int n, "0", CultureInfo.InvariantCulture);
+            text[n++] = '/';
+            maxExp.TryFormat(text[n..], out int m, "0", CultureInfo.InvariantCulture);
+            Show(expText, text[..(n + m)]);
         }
 
         var carrier = gm.truckTime > 0f ? truckCart : playerCart;
@@ -222,6 +228,4 @@ public sealed partial class UIManager : Behaviour
     private static Button? TabButton(GameObject mark) => mark.Transform.Parent?.GameObject.GetComponent<Button>();
 
     private static bool Same(float a, float b) => a == b || (float.IsNaN(a) && float.IsNaN(b));
-
-    private static string Plain(float whole) => whole.ToString("0", CultureInfo.InvariantCulture);
 }

@@ -138,7 +138,8 @@ public sealed partial class ColonyBuilder
         centre.Transform.Position = ColonyLayout.TownCentre;
 
         var spawner = _s.CreateObject("CustomerSpawner").AddComponent<CustomerSpawner>();
-        spawner.customerPrefab = new Template?[] { CustomerTemplate(0), CustomerTemplate(1) };
+        spawner.makers = new CustomerMaker?[] { CustomerMaker(0), CustomerMaker(1) };
+        spawner.customerPrefab = new Template?[] { spawner.makers[0]!.Template, spawner.makers[1]!.Template };
         var points = new GameObject?[ColonyLayout.SpawnPoints.Length];
         for (int i = 0; i < points.Length; i++)
         {
@@ -149,23 +150,42 @@ public sealed partial class ColonyBuilder
         spawner.spawnLocations = points;
     }
 
-    private Template CustomerTemplate(int which)
+    /// <summary>The maker of customer template <paramref name="which"/>: each copy in one of the template's three outfits.</summary>
+    private CustomerMaker CustomerMaker(int which)
     {
         var catalog = Catalog;
-        return new Template("Customer " + (which + 1), s =>
+        var looks = PeopleModels.Customers;
+        return new CustomerMaker("Customer " + (which + 1), looks.Length / 2, (s, outfit) =>
         {
-            var looks = PeopleModels.Customers;
-            var look = looks[(which + 2 * s.Engine.Random.Range(0, looks.Length / 2)) % looks.Length];
-            var (body, figure) = Townsperson(s, null, "Customer", look, "Customer", CustomerSpeed);
-            var ai = body.AddComponent<AIController>();
-            ai.customer = true;
-            ai.cart = Carrier(body, HandSlots, new Vector3(0f, 1.0f, 0.55f), ItemModels.StackStep * 0.9f);
-            ai.animator = figure.Animator;
-            ai.wishes = catalog.Wishes;
+            var look = looks[(which + 2 * outfit) % looks.Length];
+            var body = s.CreateObject("Customer");
+            body.Tag = "Customer";
+            var figure = PeopleModels.Person(body.Transform, "Model", look);
+            var slots = CarrySlots(body, HandSlots, new Vector3(0f, 1.0f, 0.55f), ItemModels.StackStep * 0.9f);
             var (bubble, picture) = WishBubble(body.Transform, figure.Height + 0.7f, catalog);
-            ai.bongBong = bubble;
-            ai.customerWishPop = picture;
-            return body;
+            var kept = body.AddComponent<CustomerBody>();
+            kept.model = figure.Model;
+            kept.animator = figure.Animator;
+            kept.slots = slots;
+            kept.bubble = bubble;
+            kept.picture = picture;
+            kept.firstPicture = picture.Sprite;
+            kept.firstTint = picture.Color;
+            return kept;
+        }, kept =>
+        {
+            var body = kept.GameObject;
+            kept.Wear<AnimationEvents>(kept.model!);
+            Walker(kept.Wear<NavMeshAgent>(body), kept.Wear<CapsuleCollider>(body), CustomerSpeed);
+            var ai = kept.Wear<AIController>(body);
+            ai.customer = true;
+            ai.cart = kept.Wear<Cart>(body);
+            ai.cart.CartPos = kept.slots;
+            ai.animator = kept.animator;
+            ai.wishes = catalog.Wishes;
+            ai.bongBong = kept.bubble;
+            ai.customerWishPop = kept.picture;
+            Tint(kept.Wear<WishTint>(kept.picture!.GameObject), kept.picture, catalog);
         });
     }
 
@@ -179,29 +199,38 @@ public sealed partial class ColonyBuilder
         body.Tag = tag;
         var figure = PeopleModels.Person(body.Transform, "Model", look);
         figure.Model.AddComponent<AnimationEvents>();
-        var agent = body.AddComponent<NavMeshAgent>();
+        Walker(body.AddComponent<NavMeshAgent>(), body.AddComponent<CapsuleCollider>(), speed);
+        return (body, figure);
+    }
+
+    private static void Walker(NavMeshAgent agent, CapsuleCollider zone, float speed)
+    {
         agent.Speed = speed;
         agent.StoppingDistance = 0.35f;
         agent.Radius = 0.4f;
-        var zone = body.AddComponent<CapsuleCollider>();
         zone.IsTrigger = true;
         zone.Center = new Vector3(0f, 1f, 0f);
         zone.Radius = 0.4f;
         zone.Height = 2f;
-        return (body, figure);
     }
 
     /// <summary>A carry stack: a column of <paramref name="slots"/> slots from <paramref name="bottom"/> upwards.</summary>
     private static Cart Carrier(GameObject body, int slots, Vector3 bottom, float step)
     {
         var cart = body.AddComponent<Cart>();
-        cart.CartPos = new GameObject[slots];
-        var column = Shapes.Group(body.Transform, "Stack", bottom).Transform;
-        for (int i = 0; i < slots; i++) cart.CartPos[i] = Shapes.Group(column, "CartPos" + i, new Vector3(0f, step * i, 0f));
+        cart.CartPos = CarrySlots(body, slots, bottom, step);
         return cart;
     }
 
-    /// <summary>The customer's speech bubble: a white round billboard whose picture the wish tint colours.</summary>
+    private static GameObject[] CarrySlots(GameObject body, int slots, Vector3 bottom, float step)
+    {
+        var column = Shapes.Group(body.Transform, "Stack", bottom).Transform;
+        var at = new GameObject[slots];
+        for (int i = 0; i < slots; i++) at[i] = Shapes.Group(column, "CartPos" + i, new Vector3(0f, step * i, 0f));
+        return at;
+    }
+
+    /// <summary>The customer's speech bubble: a white round billboard whose picture a visit's wish tint colours.</summary>
     private static (GameObject Bubble, Image Picture) WishBubble(Transform head, float height, ColonyCatalog catalog)
     {
         var canvas = Ui.WorldCanvas(head, "Bubble", new Vector2(140f, 150f), 0.011f, new Vector3(0f, height, 0f), billboard: true);
@@ -209,11 +238,14 @@ public sealed partial class ColonyBuilder
         Ui.Image(rt, "Tail", Anchor.Bottom, new Vector2(0f, 14f), new Vector2(40f, 40f), Sprite.Procedural(SpriteKeys.Diamond), Paint.White, raycastTarget: false);
         Ui.Image(rt, "Back", Anchor.Top, new Vector2(0f, -65f), new Vector2(130f, 130f), Sprite.Procedural(SpriteKeys.Circle), Paint.White, raycastTarget: false);
         var picture = Ui.Image(rt, "Wish", Anchor.Top, new Vector2(0f, -65f), new Vector2(88f, 88f), catalog.Wishes[0], catalog.Tints[0], raycastTarget: false);
-        var tint = picture.GameObject.AddComponent<WishTint>();
+        return (canvas.GameObject, picture);
+    }
+
+    private static void Tint(WishTint tint, Image picture, ColonyCatalog catalog)
+    {
         tint.image = picture;
         tint.pictures = catalog.Wishes;
         tint.tints = catalog.Tints;
-        return (canvas.GameObject, picture);
     }
 
     private static SpinTransform Wheel(GameObject axle)
