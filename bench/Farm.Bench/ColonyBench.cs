@@ -62,7 +62,8 @@ public static class ColonyBench
             rig.WarmUp();
             for (int i = 0; i < 600; i++) rig.Host.RunFrame();
             Harness.Note("  " + Describe(rig));
-            Report("alloc: colony at peak, 2 min", rig, sampler, 7200);
+            int minutes = Harness.Minutes ?? 10;
+            Report($"alloc: colony at peak, {minutes} min", rig, sampler, minutes * 3600);
         }
 
         using (var rig = new ColonyRig(bot: false))
