@@ -25,7 +25,10 @@ internal sealed class BotPathfinder
     private int _clearance;
     private int _stamp;
     private readonly List<int> _cells = new();
-    private readonly List<(float F, int Cell)> _heap = new();
+    // A binary heap in two plain arrays: the search pushes and pops thousands of entries per plan.
+    private float[] _heapF = new float[256];
+    private int[] _heapCell = new int[256];
+    private int _heapCount;
 
     /// <summary>Cells expanded by the last search (for tuning).</summary>
     public int LastExpanded { get; private set; }
@@ -162,7 +165,7 @@ internal sealed class BotPathfinder
     private int Search(NavGrid grid, int startCell, int goalCell, int gx, int gz)
     {
         int w = grid.CellsX;
-        _heap.Clear();
+        _heapCount = 0;
         _g[startCell] = 0f;
         _from[startCell] = -1;
         _seen[startCell] = _stamp;
@@ -170,7 +173,7 @@ internal sealed class BotPathfinder
         int best = startCell;
         float bestH = float.MaxValue;
         LastExpanded = 0;
-        while (_heap.Count > 0)
+        while (_heapCount > 0)
         {
             int cell = Pop();
             if (_closed[cell] == _stamp) continue;
@@ -242,31 +245,45 @@ internal sealed class BotPathfinder
 
     private void Push(float f, int cell)
     {
-        _heap.Add((f, cell));
-        int i = _heap.Count - 1;
+        if (_heapCount == _heapF.Length)
+        {
+            Array.Resize(ref _heapF, _heapF.Length * 2);
+            Array.Resize(ref _heapCell, _heapCell.Length * 2);
+        }
+
+        var fs = _heapF;
+        var cells = _heapCell;
+        int i = _heapCount++;
+        fs[i] = f;
+        cells[i] = cell;
         while (i > 0)
         {
             int parent = (i - 1) / 2;
-            if (_heap[parent].F <= _heap[i].F) break;
-            (_heap[parent], _heap[i]) = (_heap[i], _heap[parent]);
+            if (fs[parent] <= fs[i]) break;
+            (fs[parent], fs[i]) = (fs[i], fs[parent]);
+            (cells[parent], cells[i]) = (cells[i], cells[parent]);
             i = parent;
         }
     }
 
     private int Pop()
     {
-        var top = _heap[0].Cell;
-        int last = _heap.Count - 1;
-        _heap[0] = _heap[last];
-        _heap.RemoveAt(last);
+        var fs = _heapF;
+        var cells = _heapCell;
+        int top = cells[0];
+        int last = --_heapCount;
+        fs[0] = fs[last];
+        cells[0] = cells[last];
+        int count = _heapCount;
         int i = 0;
         while (true)
         {
             int l = 2 * i + 1, r = l + 1, m = i;
-            if (l < _heap.Count && _heap[l].F < _heap[m].F) m = l;
-            if (r < _heap.Count && _heap[r].F < _heap[m].F) m = r;
+            if (l < count && fs[l] < fs[m]) m = l;
+            if (r < count && fs[r] < fs[m]) m = r;
             if (m == i) break;
-            (_heap[m], _heap[i]) = (_heap[i], _heap[m]);
+            (fs[m], fs[i]) = (fs[i], fs[m]);
+            (cells[m], cells[i]) = (cells[i], cells[m]);
             i = m;
         }
 
