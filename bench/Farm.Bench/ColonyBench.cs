@@ -22,6 +22,14 @@ public static class ColonyBench
 
     private static void Peak(int minutes)
     {
+        // A first colony, thrown away, lets the JIT finish with the frame's code; the timed one then starts from the
+        // same game state as always, running optimised code from its first frame.
+        using (var first = new ColonyRig())
+        {
+            first.WarmUp();
+            Settle(first);
+        }
+
         using var rig = new ColonyRig();
         rig.WarmUp();
         Harness.Note("  " + Describe(rig));
@@ -53,6 +61,39 @@ public static class ColonyBench
         var ui = rig.Engine.GetSystem<UiSystem>();
         if (ui != null) Harness.Measure("colony: one UI layout pass over the HUD at peak", ui.Layout, samples: 3000, warmup: 300);
     }
+
+    /// <summary>
+    /// Runs frames until the JIT has all but finished with the frame's code. Each method starts as quick, unoptimised
+    /// code and is compiled again, optimised, once it has been called often enough and the compiler has had a quiet
+    /// moment; on a busy machine that came seconds into the timed run, which then measured the compiler as much as
+    /// the game. Settled: two seconds of wall time in a row in each of which fewer than <see cref="SettledMethods"/>
+    /// methods were compiled.
+    /// </summary>
+    private static void Settle(ColonyRig rig)
+    {
+        var wall = Stopwatch.StartNew();
+        int frames = 0;
+        int quiet = 0;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (quiet < 2 && wall.Elapsed.TotalSeconds < 60)
+        {
+            var second = Stopwatch.StartNew();
+            while (second.ElapsedMilliseconds < 1000)
+            {
+                rig.Host.RunFrame();
+                frames++;
+            }
+
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now - compiled < SettledMethods ? quiet + 1 : 0;
+            compiled = now;
+        }
+
+        Harness.Note(string.Create(CultureInfo.InvariantCulture,
+            $"  JIT settled on a first colony after {frames / 60} game s at peak ({wall.Elapsed.TotalSeconds:F0} s), {compiled} methods compiled"));
+    }
+
+    private const int SettledMethods = 3;
 
     private static void Allocation()
     {

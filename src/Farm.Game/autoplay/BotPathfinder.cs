@@ -20,12 +20,22 @@ internal sealed class BotPathfinder
     private int[] _closed = Array.Empty<int>();
     private int[] _avoid = Array.Empty<int>();
     private bool[] _tight = Array.Empty<bool>();
+    private bool[] _open = Array.Empty<bool>();
+    private int _openVersion = -1;
     private int _tightVersion = -1;
     private int _tightClearance = -1;
     private int _clearance;
     private int _stamp;
     private readonly List<int> _cells = new();
-    private readonly List<(float F, int Cell)> _heap = new();
+    // A binary heap in a plain array: the search pushes and pops thousands of entries per plan.
+    private Entry[] _heap = new Entry[256];
+    private int _heapCount;
+
+    private struct Entry
+    {
+        public float F;
+        public int Cell;
+    }
 
     /// <summary>Cells expanded by the last search (for tuning).</summary>
     public int LastExpanded { get; private set; }
@@ -51,6 +61,7 @@ internal sealed class BotPathfinder
         _stamp++;
         MarkAvoid(grid, avoid);
         MarkTight(grid, clearance);
+        MarkOpen(grid);
 
         if (!grid.IsWalkable(start) && grid.NearestPoint(start, 4f, out var s)) start = s;
         bool goalWalkable = grid.IsWalkable(goal);
@@ -105,6 +116,8 @@ internal sealed class BotPathfinder
         _closed = new int[n];
         _avoid = new int[n];
         _tight = new bool[n];
+        _open = new bool[n];
+        _openVersion = -1;
         _tightVersion = -1;
         _stamp = 0;
     }
@@ -139,6 +152,18 @@ internal sealed class BotPathfinder
 
     private bool Tight(int cell) => _clearance > 0 && _tight[cell];
 
+    /// <summary>The grid's walkable cells as a flat array for the search; redone only when the grid changes.</summary>
+    private void MarkOpen(NavGrid grid)
+    {
+        if (_openVersion == grid.Version) return;
+        _openVersion = grid.Version;
+        int w = grid.CellsX, h = grid.CellsZ;
+        for (int z = 0; z < h; z++)
+        {
+            for (int x = 0; x < w; x++) _open[z * w + x] = grid.IsCellWalkable(x, z);
+        }
+    }
+
     private void MarkAvoid(NavGrid grid, IReadOnlyList<Aabb> avoid)
     {
         for (int i = 0; i < avoid.Count; i++)
@@ -158,55 +183,76 @@ internal sealed class BotPathfinder
         return new Vector3(Math.Clamp(p.X, grid.MinX + e, grid.MaxX - e), 0f, Math.Clamp(p.Z, grid.MinZ + e, grid.MaxZ - e));
     }
 
-    // Returns the goal cell when reached, else the explored cell nearest to it.
+    // Returns the goal cell when reached, else the explored cell nearest to it. The grid, the costs and the marks are
+    // read from flat arrays held in locals: a plan expands thousands of cells.
     private int Search(NavGrid grid, int startCell, int goalCell, int gx, int gz)
     {
-        int w = grid.CellsX;
-        _heap.Clear();
-        _g[startCell] = 0f;
-        _from[startCell] = -1;
-        _seen[startCell] = _stamp;
+        int w = grid.CellsX, h = grid.CellsZ;
+        var open = _open;
+        var g = _g;
+        var from = _from;
+        var seen = _seen;
+        var closed = _closed;
+        var avoid = _avoid;
+        var tight = _tight;
+        bool clearance = _clearance > 0;
+        int stamp = _stamp;
+        _heapCount = 0;
+        g[startCell] = 0f;
+        from[startCell] = -1;
+        seen[startCell] = stamp;
         Push(Heuristic(startCell % w, startCell / w, gx, gz), startCell);
         int best = startCell;
         float bestH = float.MaxValue;
-        LastExpanded = 0;
-        while (_heap.Count > 0)
+        int expanded = 0;
+        while (_heapCount > 0)
         {
             int cell = Pop();
-            if (_closed[cell] == _stamp) continue;
-            _closed[cell] = _stamp;
-            LastExpanded++;
-            if (cell == goalCell) return cell;
-            int cx = cell % w, cz = cell / w;
-            float h = Heuristic(cx, cz, gx, gz);
-            if (h < bestH)
+            if (closed[cell] == stamp) continue;
+            closed[cell] = stamp;
+            expanded++;
+            if (cell == goalCell)
             {
-                bestH = h;
+                LastExpanded = expanded;
+                return cell;
+            }
+
+            int cx = cell % w, cz = cell / w;
+            float hCell = Heuristic(cx, cz, gx, gz);
+            if (hCell < bestH)
+            {
+                bestH = hCell;
                 best = cell;
             }
 
+            float gCell = g[cell];
             for (int dz = -1; dz <= 1; dz++)
             {
+                int nz = cz + dz;
+                if ((uint)nz >= (uint)h) continue;
                 for (int dx = -1; dx <= 1; dx++)
                 {
                     if (dx == 0 && dz == 0) continue;
-                    int nx = cx + dx, nz = cz + dz;
-                    if (!grid.IsCellWalkable(nx, nz)) continue;
-                    if (dx != 0 && dz != 0 && (!grid.IsCellWalkable(cx + dx, cz) || !grid.IsCellWalkable(cx, cz + dz))) continue;
+                    int nx = cx + dx;
+                    if ((uint)nx >= (uint)w) continue;
                     int next = nz * w + nx;
-                    if (_closed[next] == _stamp) continue;
-                    float step = dx != 0 && dz != 0 ? Sqrt2 : 1f;
-                    if (_avoid[next] == _stamp || Tight(next)) step *= AvoidCost;
-                    float g = _g[cell] + step;
-                    if (_seen[next] == _stamp && g >= _g[next]) continue;
-                    _seen[next] = _stamp;
-                    _g[next] = g;
-                    _from[next] = cell;
-                    Push(g + Heuristic(nx, nz, gx, gz), next);
+                    if (!open[next]) continue;
+                    bool diagonal = dx != 0 && dz != 0;
+                    if (diagonal && (!open[cz * w + nx] || !open[nz * w + cx])) continue;
+                    if (closed[next] == stamp) continue;
+                    float step = diagonal ? Sqrt2 : 1f;
+                    if (avoid[next] == stamp || (clearance && tight[next])) step *= AvoidCost;
+                    float cost = gCell + step;
+                    if (seen[next] == stamp && cost >= g[next]) continue;
+                    seen[next] = stamp;
+                    g[next] = cost;
+                    from[next] = cell;
+                    Push(cost + Heuristic(nx, nz, gx, gz), next);
                 }
             }
         }
 
+        LastExpanded = expanded;
         return best;
     }
 
@@ -240,36 +286,47 @@ internal sealed class BotPathfinder
 
     private static Vector3 Center(NavGrid grid, int cell) => grid.CellCenter(cell % grid.CellsX, cell / grid.CellsX);
 
+    // Sifts move a hole rather than swap pairs; the moves, and so the order entries come out in, are the same.
     private void Push(float f, int cell)
     {
-        _heap.Add((f, cell));
-        int i = _heap.Count - 1;
+        if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
+        var heap = _heap;
+        int i = _heapCount++;
         while (i > 0)
         {
             int parent = (i - 1) / 2;
-            if (_heap[parent].F <= _heap[i].F) break;
-            (_heap[parent], _heap[i]) = (_heap[i], _heap[parent]);
+            if (heap[parent].F <= f) break;
+            heap[i] = heap[parent];
             i = parent;
         }
+
+        heap[i] = new Entry { F = f, Cell = cell };
     }
 
     private int Pop()
     {
-        var top = _heap[0].Cell;
-        int last = _heap.Count - 1;
-        _heap[0] = _heap[last];
-        _heap.RemoveAt(last);
+        var heap = _heap;
+        int top = heap[0].Cell;
+        int count = --_heapCount;
+        var moving = heap[count];
         int i = 0;
         while (true)
         {
             int l = 2 * i + 1, r = l + 1, m = i;
-            if (l < _heap.Count && _heap[l].F < _heap[m].F) m = l;
-            if (r < _heap.Count && _heap[r].F < _heap[m].F) m = r;
+            float fm = moving.F;
+            if (l < count && heap[l].F < fm)
+            {
+                m = l;
+                fm = heap[l].F;
+            }
+
+            if (r < count && heap[r].F < fm) m = r;
             if (m == i) break;
-            (_heap[m], _heap[i]) = (_heap[i], _heap[m]);
+            heap[i] = heap[m];
             i = m;
         }
 
+        heap[i] = moving;
         return top;
     }
 }

@@ -35,21 +35,21 @@ public sealed class Cart : Behaviour
     public void Add(Stack stack, int maxCart)
     {
         if (stack == null || Busy(Name)) return;
-        Begin(Take(stack, null, Math.Min(maxCart, CartPos.Length), 0.3f, fromFirstChild: false));
+        BeginTake(stack, null, Math.Min(maxCart, CartPos.Length), 0.3f, fromFirstChild: false);
     }
 
     /// <summary>A customer takes from a shelf until it carries <paramref name="need"/> items.</summary>
     public void AiAdd(Shelf stack, int need)
     {
         if (stack == null || Busy(Name)) return;
-        Begin(Take(null, stack, Math.Min(CartPos.Length, need), 0.5f, fromFirstChild: false));
+        BeginTake(null, stack, Math.Min(CartPos.Length, need), 0.5f, fromFirstChild: false);
     }
 
     /// <summary>A worker takes from pile <paramref name="stack"/> until it carries <paramref name="need"/> items.</summary>
     public void FarmerAdd(Stack stack, int need)
     {
         if (stack == null || Busy(Name)) return;
-        Begin(Take(stack, null, Math.Min(CartPos.Length, need), 0.5f, fromFirstChild: true));
+        BeginTake(stack, null, Math.Min(CartPos.Length, need), 0.5f, fromFirstChild: true);
     }
 
     /// <summary>
@@ -108,6 +108,36 @@ public sealed class Cart : Behaviour
     private bool Busy(string name) => taking || objectUsingCart.Contains(name);
 
     private void Begin(IEnumerator<Wait> routine) => _transfer = StartSequence(routine);
+
+    // A carrier standing in a zone asks every physics step. When nothing can move (the source is empty, or every slot
+    // up to the cap is full) the transfer would end before its first wait, having only compacted the stack; that is
+    // done here without building and running it.
+    private void BeginTake(Stack? pile, Shelf? shelf, int cap, float duration, bool fromFirstChild)
+    {
+        if (!IsDestroyed && GameObject.ActiveInHierarchy && !CouldTake(pile, shelf, cap, out bool compacts))
+        {
+            if (compacts) UpdateCart();
+            return;
+        }
+
+        Begin(Take(pile, shelf, cap, duration, fromFirstChild));
+    }
+
+    // False when a take would move nothing; compacts tells whether it would have compacted the stack on the way.
+    private bool CouldTake(Stack? pile, Shelf? shelf, int cap, out bool compacts)
+    {
+        compacts = false;
+        if (Quantity(pile, shelf) <= 0) return false;
+        for (int a = 0; a < cap; a++)
+        {
+            var slot = CartPos[a];
+            if (!slot.Alive()) return false;
+            if (slot.Transform.ChildCount == 0) return true;
+            compacts = true;
+        }
+
+        return false;
+    }
 
     private int IndexOf(int id)
     {

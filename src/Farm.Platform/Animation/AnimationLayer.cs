@@ -12,6 +12,7 @@ public sealed class AnimationLayer
     private readonly Dictionary<string, int> _byName = new();
     private int[] _from = Array.Empty<int>();
     private int[] _to = Array.Empty<int>();
+    private int[] _conditionStart = Array.Empty<int>();
     private bool _resolved;
 
     internal AnimationLayer(string name, BoneMask mask)
@@ -51,18 +52,32 @@ public sealed class AnimationLayer
 
     internal int TransitionTo(int transition) => _to[transition];
 
+    internal List<AnimationTransition> TransitionList => _transitions;
+
+    /// <summary>Where a transition's conditions start when the conditions of all transitions are laid end to end.</summary>
+    internal int ConditionStart(int transition) => _conditionStart[transition];
+
+    /// <summary>Conditions of all transitions together.</summary>
+    internal int ConditionTotal { get; private set; }
+
     /// <summary>Turns the state names of the transitions into indices (once, before the first use).</summary>
     internal void Resolve()
     {
         if (_resolved) return;
         _from = new int[_transitions.Count];
         _to = new int[_transitions.Count];
+        _conditionStart = new int[_transitions.Count];
+        int total = 0;
         for (int i = 0; i < _transitions.Count; i++)
         {
             var t = _transitions[i];
             _from[i] = t.From == null ? -1 : Require(t.From);
             _to[i] = Require(t.To);
+            _conditionStart[i] = total;
+            total += t.ConditionArray.Length;
         }
+
+        ConditionTotal = total;
 
         _resolved = true;
     }

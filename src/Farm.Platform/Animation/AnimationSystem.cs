@@ -7,25 +7,31 @@ namespace Farm.Platform;
 public sealed class AnimationSystem : EngineSystem
 {
     private readonly List<Animator> _animators = new();
-    private readonly HashSet<Animator> _live = new();
+    private int _liveCount;
     private bool _sweep;
 
     public override int Order => 100;
 
     /// <summary>Live animators.</summary>
-    public int Count => _live.Count;
+    public int Count => _liveCount;
 
     /// <summary>The engine's animation system, added the first time it is asked for.</summary>
     public static AnimationSystem Of(Engine engine) => engine.GetSystem<AnimationSystem>() ?? engine.AddSystem(new AnimationSystem());
 
     internal void Register(Animator animator)
     {
-        if (_live.Add(animator) && !_animators.Contains(animator)) _animators.Add(animator);
+        if (animator.Stepped) return;
+        animator.Stepped = true;
+        _liveCount++;
+        if (!_animators.Contains(animator)) _animators.Add(animator);
     }
 
     internal void Unregister(Animator animator)
     {
-        if (_live.Remove(animator)) _sweep = true;
+        if (!animator.Stepped) return;
+        animator.Stepped = false;
+        _liveCount--;
+        _sweep = true;
     }
 
     protected internal override void Update()
@@ -36,7 +42,7 @@ public sealed class AnimationSystem : EngineSystem
         for (int i = 0; i < n; i++)
         {
             var a = _animators[i];
-            if (!_live.Contains(a)) continue;
+            if (!a.Stepped) continue;
             try { a.Step(a.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime); }
             catch (Exception e) { Engine.Log.Exception(e, $"animator on '{a.GameObject.Name}'"); }
         }
@@ -46,7 +52,7 @@ public sealed class AnimationSystem : EngineSystem
         int w = 0;
         for (int i = 0; i < _animators.Count; i++)
         {
-            if (_live.Contains(_animators[i])) _animators[w++] = _animators[i];
+            if (_animators[i].Stepped) _animators[w++] = _animators[i];
         }
 
         _animators.RemoveRange(w, _animators.Count - w);

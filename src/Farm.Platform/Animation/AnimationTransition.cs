@@ -14,7 +14,8 @@ public sealed class AnimationTransition
         From = from;
         To = to;
         BlendTime = Math.Max(0f, blendTime);
-        Conditions = conditions;
+        ConditionArray = conditions ?? Array.Empty<AnimationCondition>();
+        Conditions = ConditionArray;
     }
 
     public string? From { get; }
@@ -25,6 +26,8 @@ public sealed class AnimationTransition
     public float BlendTime { get; }
 
     public IReadOnlyList<AnimationCondition> Conditions { get; }
+
+    internal AnimationCondition[] ConditionArray { get; }
 
     /// <summary>Normalized time of the source state from which the transition may be taken; negative for none.</summary>
     public float ExitTime { get; init; } = -1f;

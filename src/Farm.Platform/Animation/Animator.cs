@@ -47,8 +47,15 @@ public sealed class Animator : Behaviour
     private Parameter[] _parameters = new Parameter[8];
     private int _parameterCount;
     private LayerState[] _layers = Array.Empty<LayerState>();
+
+    // Per layer, the parameter slot each transition condition reads (laid out as AnimationLayer.ConditionStart says);
+    // -1 while the parameter does not exist. Slots never move, so a found one stays right.
+    private int[][] _conditionSlots = Array.Empty<int[]>();
     private AnimationController? _controller;
     private Dictionary<string, Action>? _handlers;
+
+    /// <summary>Listed as live by the animation system (a flag rather than a set lookup per animator per frame).</summary>
+    internal bool Stepped;
 
     public Animator()
     {
@@ -63,6 +70,7 @@ public sealed class Animator : Behaviour
         {
             _controller = value;
             _layers = Array.Empty<LayerState>();
+            _conditionSlots = Array.Empty<int[]>();
             if (value == null) return;
             foreach (var (name, type, def) in value.Parameters)
             {
@@ -79,10 +87,12 @@ public sealed class Animator : Behaviour
             }
 
             _layers = new LayerState[value.Layers.Count];
+            _conditionSlots = new int[_layers.Length][];
             for (int i = 0; i < _layers.Length; i++)
             {
                 value.Layers[i].Resolve();
                 _layers[i] = new LayerState { State = 0, Fresh = true, Previous = -1 };
+                _conditionSlots[i] = Unresolved(value.Layers[i].ConditionTotal);
             }
         }
     }
@@ -215,7 +225,9 @@ public sealed class Animator : Behaviour
         ref var ls = ref _layers[li];
         var state = layer.States[ls.State];
         double n = ls.Time / state.Length;
-        var transitions = layer.Transitions;
+        var transitions = layer.TransitionList;
+        var slots = _conditionSlots[li];
+        if (slots.Length != layer.ConditionTotal) _conditionSlots[li] = slots = Unresolved(layer.ConditionTotal);
         for (int ti = 0; ti < transitions.Count; ti++)
         {
             var t = transitions[ti];
@@ -229,11 +241,30 @@ public sealed class Animator : Behaviour
             }
 
             if (t.ExitTime >= 0f && n < t.ExitTime) continue;
-            if (!Holds(t.Conditions)) continue;
-            Consume(t.Conditions);
+            var conditions = t.ConditionArray;
+            int start = layer.ConditionStart(ti);
+            if (!Holds(conditions, slots, start)) continue;
+            Consume(conditions, slots, start);
             Switch(ref ls, to, t.BlendTime, 0.0);
             return;
         }
+    }
+
+    private static int[] Unresolved(int count)
+    {
+        var slots = new int[count];
+        Array.Fill(slots, -1);
+        return slots;
+    }
+
+    // The parameter slot of condition i, looked up by name until the parameter exists.
+    private int SlotOf(AnimationCondition[] conditions, int[] slots, int start, int i)
+    {
+        int pi = slots[start + i];
+        if (pi >= 0) return pi;
+        if (!_index.TryGetValue(conditions[i].Parameter, out pi)) return -1;
+        slots[start + i] = pi;
+        return pi;
     }
 
     private void Advance(AnimationLayer layer, int li, float dt)
@@ -368,13 +399,14 @@ public sealed class Animator : Behaviour
 
     private bool LayerOk(int layer) => _controller != null && (uint)layer < (uint)_layers.Length;
 
-    private bool Holds(IReadOnlyList<AnimationCondition> conditions)
+    private bool Holds(AnimationCondition[] conditions, int[] slots, int start)
     {
-        for (int i = 0; i < conditions.Count; i++)
+        for (int i = 0; i < conditions.Length; i++)
         {
-            var c = conditions[i];
+            ref readonly var c = ref conditions[i];
             float v = 0f;
-            if (_index.TryGetValue(c.Parameter, out int pi))
+            int pi = SlotOf(conditions, slots, start, i);
+            if (pi >= 0)
             {
                 ref var p = ref _parameters[pi];
                 v = p.Type switch
@@ -400,14 +432,12 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private void Consume(IReadOnlyList<AnimationCondition> conditions)
+    private void Consume(AnimationCondition[] conditions, int[] slots, int start)
     {
-        for (int i = 0; i < conditions.Count; i++)
+        for (int i = 0; i < conditions.Length; i++)
         {
-            if (_index.TryGetValue(conditions[i].Parameter, out int pi) && _parameters[pi].Type == AnimationParameterType.Trigger)
-            {
-                _parameters[pi].Bool = false;
-            }
+            int pi = SlotOf(conditions, slots, start, i);
+            if (pi >= 0 && _parameters[pi].Type == AnimationParameterType.Trigger) _parameters[pi].Bool = false;
         }
     }
 

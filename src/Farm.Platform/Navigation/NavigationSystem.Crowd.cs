@@ -9,6 +9,7 @@ public sealed partial class NavigationSystem
 
     private Vector2[] _crowdAt = new Vector2[16];
     private Vector2[] _crowdFrom = new Vector2[16];
+    private float[] _crowdRadius = new float[16];
 
     // Pairs in creation order, each pushed apart by half its overlap at most (and by MaxPushSpeed), so
     // agents never jump and a replay with the same agents pushes the same way. Quadratic in the number of
@@ -20,28 +21,37 @@ public sealed partial class NavigationSystem
         {
             _crowdAt = new Vector2[Math.Max(n, _crowdAt.Length * 2)];
             _crowdFrom = new Vector2[_crowdAt.Length];
+            _crowdRadius = new float[_crowdAt.Length];
         }
 
+        var at = _crowdAt;
+        var radius = _crowdRadius;
         for (var i = 0; i < n; i++)
         {
             var a = _agents[i];
             a.BeginCrowd();
-            _crowdAt[i] = _crowdFrom[i] = a.FlatPosition;
+            at[i] = _crowdFrom[i] = a.FlatPosition;
+            radius[i] = a.Radius;
         }
 
+        // Most pairs are far apart: they are turned away on the arrays alone, before either agent is looked at.
         var maxPush = MathF.Max(MaxPushSpeed, 0f) * dt;
         for (var i = 0; i < n; i++)
         {
             var a = _agents[i];
             var walkingA = a.IsWalking;
+            var radiusA = radius[i];
             for (var j = i + 1; j < n; j++)
             {
-                var b = _agents[j];
-                var reach = a.Radius + b.Radius;
-                var d = _crowdAt[j] - _crowdAt[i];
+                var reach = radiusA + radius[j];
+                var d = at[j] - at[i];
                 var distSq = d.LengthSquared();
                 var near = reach + CrowdMargin;
-                if (distSq >= near * near || a.Passing || b.Passing)
+                if (distSq >= near * near)
+                    continue;
+
+                var b = _agents[j];
+                if (a.Passing || b.Passing)
                     continue;
 
                 a.Meet(b, _crowdAt[i], _crowdAt[j]);

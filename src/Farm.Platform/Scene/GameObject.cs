@@ -123,11 +123,38 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{_name}'.");
         component.Attach(this);
         _components.Add(component);
+        _componentsVersion++;
         Engine.RegisterComponent(component);
         return component;
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        _componentsVersion++;
+    }
+
+    private int _componentsVersion;
+    private RectTransform? _rect;
+    private int _rectVersion = -1;
+
+    /// <summary>
+    /// <c>GetComponent&lt;RectTransform&gt;()</c>, kept until the components change: the UI looks it up for every
+    /// widget several times a frame. A kept one that has since been destroyed is looked up again.
+    /// </summary>
+    internal RectTransform? Rect
+    {
+        get
+        {
+            if (_rectVersion != _componentsVersion || (_rect != null && _rect.IsDestroyed))
+            {
+                _rect = GetComponent<RectTransform>();
+                _rectVersion = _componentsVersion;
+            }
+
+            return _rect;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -44,7 +44,9 @@ public sealed class Canvas : Behaviour
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? throw new InvalidOperationException($"Canvas '{Name}' has no RectTransform.");
 
     /// <summary>False for a canvas nested in another canvas's tree.</summary>
-    public bool IsRootCanvas => GetComponent<RectTransform>()?.ParentRect == null;
+    public bool IsRootCanvas => Rect?.ParentRect == null;
+
+    internal RectTransform? Rect => GameObject.Rect;
 
     protected override void OnEnable()
     {

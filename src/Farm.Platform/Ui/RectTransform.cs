@@ -335,7 +335,7 @@ public sealed class RectTransform : Component
     {
         var pt = Transform.Parent;
         if (_parentKnown && pt == _parentTransform && (_parentRect != null || pt == null) && !Stale(_parentRect)) return;
-        var pr = pt?.GameObject.GetComponent<RectTransform>();
+        var pr = pt?.GameObject.Rect;
         if (!_parentKnown || pt != _parentTransform || pr != _parentRect)
         {
             _parentKnown = true;

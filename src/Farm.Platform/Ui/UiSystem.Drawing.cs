@@ -16,7 +16,7 @@ public sealed partial class UiSystem
         {
             var c = _roots[i];
             if (c.RenderMode != mode || !c.IsActiveAndEnabled) continue;
-            var rt = c.GetComponent<RectTransform>();
+            var rt = c.Rect;
             if (rt == null) continue;
             RefreshTree(rt);
             Collect(rt, c, 1f, false, default, results, !worldSpace);
@@ -50,7 +50,7 @@ public sealed partial class UiSystem
         var children = obj.Transform.ChildrenList;
         for (int i = 0; i < children.Count; i++)
         {
-            var child = children[i].GameObject.GetComponent<RectTransform>();
+            var child = children[i].GameObject.Rect;
             if (child != null) Collect(child, canvas, alpha, clipped, clip, results, overlay);
         }
     }

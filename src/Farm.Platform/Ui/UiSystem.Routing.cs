@@ -55,7 +55,7 @@ public sealed partial class UiSystem
         {
             var c = _roots[i];
             if (c.RenderMode != CanvasRenderMode.ScreenSpaceOverlay || !c.IsActiveAndEnabled) continue;
-            var rt = c.GetComponent<RectTransform>();
+            var rt = c.Rect;
             if (rt == null) continue;
             var hit = HitTree(rt, world, blocks: true);
             if (hit != null) return hit;
@@ -77,7 +77,7 @@ public sealed partial class UiSystem
         var children = obj.Transform.ChildrenList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var child = children[i].GameObject.GetComponent<RectTransform>();
+            var child = children[i].GameObject.Rect;
             if (child == null) continue;
             var hit = HitTree(child, world, blocks);
             if (hit != null) return hit;

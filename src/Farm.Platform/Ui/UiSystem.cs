@@ -78,7 +78,7 @@ public sealed partial class UiSystem : EngineSystem
     {
         for (int i = 0; i < _canvases.Count; i++)
         {
-            var rt = _canvases[i].GetComponent<RectTransform>();
+            var rt = _canvases[i].Rect;
             if (rt != null) RefreshTree(rt);
         }
     }
@@ -191,7 +191,7 @@ public sealed partial class UiSystem : EngineSystem
         {
             var go = children[i].GameObject;
             if (!go.ActiveSelf) continue;
-            var child = go.GetComponent<RectTransform>();
+            var child = go.Rect;
             if (child != null) RefreshTree(child, parentFresh: true);
         }
     }
