@@ -104,7 +104,11 @@ public static class ColonyBench
             for (int i = 0; i < 600; i++) rig.Host.RunFrame();
             Harness.Note("  " + Describe(rig));
             int minutes = Harness.Minutes ?? 10;
-            Report($"alloc: colony at peak, {minutes} min", rig, sampler, minutes * 3600);
+            Report($"alloc: colony at peak, first {minutes} min", rig, sampler, minutes * 3600);
+
+            // The pools of goods, bundles, icons and customer bodies fill during the first minutes; after that a
+            // session at peak builds little. The next ten minutes show what play costs once they are full.
+            Report($"alloc: colony at peak, the {minutes} min after", rig, sampler, minutes * 3600);
         }
 
         using (var rig = new ColonyRig(bot: false))
