@@ -1,0 +1,149 @@
+using Raylib_cs;
+using GpuMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Farm.Desktop.Rendering;
+
+/// <summary>
+/// Dynamic GPU buffers that the frame's parts are written into already placed in the world and coloured per vertex, so a
+/// whole group of them is one draw. A software rasteriser pays a fixed price for every draw and for every instance of an
+/// instanced draw, far more than for the few dozen vertices of a part. A buffer holds at most 65,536 vertices (raylib
+/// indexes with 16 bits); a group past that goes on in the next buffer.
+/// </summary>
+internal sealed unsafe class MergedParts : IDisposable
+{
+    private const int MaxVertices = ushort.MaxValue + 1;
+
+    // Where raylib's meshes keep each buffer.
+    private const int PositionBuffer = 0;
+    private const int NormalBuffer = 2;
+    private const int ColourBuffer = 3;
+    private const int IndexBuffer = 6;
+
+    private readonly List<GpuMesh> _chunks = new();
+    private int _chunk;
+    private int _vertices;
+    private int _indices;
+    private RlMaterial _material;
+    private bool _open;
+
+    /// <summary>Draws issued since <see cref="BeginFrame"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles drawn since <see cref="BeginFrame"/>.</summary>
+    public int Triangles { get; private set; }
+
+    public void BeginFrame()
+    {
+        _chunk = 0;
+        DrawCalls = 0;
+        Triangles = 0;
+    }
+
+    /// <summary>Starts a group drawn with <paramref name="material"/>; its parts follow through <see cref="Add"/>.</summary>
+    public void BeginGroup(RlMaterial material)
+    {
+        _material = material;
+        _vertices = 0;
+        _indices = 0;
+        _open = true;
+    }
+
+    /// <summary>
+    /// Appends <paramref name="g"/> placed by <paramref name="world"/>, its normals turned by <paramref name="normals"/>
+    /// (the inverse transpose of the world matrix) and every vertex coloured <paramref name="colour"/> (RGBA bytes).
+    /// </summary>
+    public void Add(MeshGeometry g, in Matrix4x4 world, in Matrix4x4 normals, uint colour)
+    {
+        int vertexCount = g.VertexCount, indexCount = g.Indices.Length;
+        if (vertexCount == 0 || indexCount == 0) return;
+        if (_vertices + vertexCount > MaxVertices) Flush();
+        var mesh = Room(_vertices + vertexCount, _indices + indexCount);
+        var positions = (Vector3*)mesh.Vertices + _vertices;
+        var turned = (Vector3*)mesh.Normals + _vertices;
+        var colours = (uint*)mesh.Colors + _vertices;
+        fixed (Vector3* p = g.Positions)
+        fixed (Vector3* n = g.Normals)
+        {
+            for (int i = 0; i < vertexCount; i++)
+            {
+                positions[i] = Vector3.Transform(p[i], world);
+                turned[i] = Vector3.TransformNormal(n[i], normals);
+                colours[i] = colour;
+            }
+        }
+
+        var indices = mesh.Indices + _indices;
+        var first = (ushort)_vertices;
+        fixed (ushort* source = g.Indices)
+        {
+            for (int i = 0; i < indexCount; i++) indices[i] = (ushort)(first + source[i]);
+        }
+
+        _vertices += vertexCount;
+        _indices += indexCount;
+    }
+
+    /// <summary>Draws what is left of the group.</summary>
+    public void EndGroup()
+    {
+        Flush();
+        _open = false;
+    }
+
+    private void Flush()
+    {
+        if (!_open || _indices == 0) return;
+        var mesh = _chunks[_chunk];
+        Raylib.UpdateMeshBuffer(mesh, PositionBuffer, mesh.Vertices, _vertices * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, _vertices * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, ColourBuffer, mesh.Colors, _vertices * 4, 0);
+        Raylib.UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, _indices * sizeof(ushort), 0);
+        // Only the part written this frame is drawn.
+        mesh.VertexCount = _vertices;
+        mesh.TriangleCount = _indices / 3;
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        DrawCalls++;
+        Triangles += _indices / 3;
+        _chunk++;
+        _vertices = 0;
+        _indices = 0;
+    }
+
+    /// <summary>The current buffer, made or grown to hold <paramref name="vertices"/> and <paramref name="indices"/>, what it holds kept.</summary>
+    private GpuMesh Room(int vertices, int indices)
+    {
+        if (_chunk == _chunks.Count) _chunks.Add(Create(4096, 4096 * 3));
+        var mesh = _chunks[_chunk];
+        if (mesh.VertexCount >= vertices && mesh.TriangleCount * 3 >= indices) return mesh;
+        var bigger = Create(Math.Min(MaxVertices, Math.Max(vertices, mesh.VertexCount * 2)), Math.Max(indices, mesh.TriangleCount * 6));
+        Buffer.MemoryCopy(mesh.Vertices, bigger.Vertices, (long)bigger.VertexCount * 12, (long)_vertices * 12);
+        Buffer.MemoryCopy(mesh.Normals, bigger.Normals, (long)bigger.VertexCount * 12, (long)_vertices * 12);
+        Buffer.MemoryCopy(mesh.Colors, bigger.Colors, (long)bigger.VertexCount * 4, (long)_vertices * 4);
+        Buffer.MemoryCopy(mesh.Indices, bigger.Indices, (long)bigger.TriangleCount * 6, (long)_indices * 2);
+        Raylib.UnloadMesh(mesh);
+        _chunks[_chunk] = bigger;
+        return bigger;
+    }
+
+    private static GpuMesh Create(int vertices, int indices)
+    {
+        indices = (indices + 2) / 3 * 3;
+        // Raylib frees these with its own allocator when the mesh is unloaded.
+        var m = new GpuMesh { VertexCount = vertices, TriangleCount = indices / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices * sizeof(ushort)));
+        Raylib.UploadMesh(ref m, true);
+        if (m.VboId[PositionBuffer] == 0 || m.VboId[NormalBuffer] == 0 || m.VboId[ColourBuffer] == 0 || m.VboId[IndexBuffer] == 0)
+            throw new InvalidOperationException("Raylib's mesh buffers are not where this renderer expects them.");
+        return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _chunks) Raylib.UnloadMesh(m);
+        _chunks.Clear();
+    }
+}
