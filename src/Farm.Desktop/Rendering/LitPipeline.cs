@@ -25,9 +25,9 @@ internal sealed unsafe class LitPipeline : IDisposable
         {
             for (int k = 0; k < fragments.Length; k++)
             {
-                var shader = i == 1
-                    ? Raylib.LoadShaderFromMemory(ShaderSources.MergedVertex, ShaderSources.Merged(fragments[k]))
-                    : Raylib.LoadShaderFromMemory(ShaderSources.SingleVertex, fragments[k]);
+                var shader = i == 0 ? Raylib.LoadShaderFromMemory(ShaderSources.SingleVertex, fragments[k])
+                    : k == 0 ? Raylib.LoadShaderFromMemory(ShaderSources.MergedPlainVertex, ShaderSources.MergedPlainFragment)
+                    : Raylib.LoadShaderFromMemory(ShaderSources.MergedVertex, ShaderSources.Merged(fragments[k]));
                 _programs[i, k] = new Program(shader);
                 valid &= _programs[i, k].Valid;
             }

@@ -26,6 +26,9 @@ internal sealed unsafe class MergedParts : IDisposable
     private int _indices;
     private RlMaterial _material;
     private bool _open;
+    private bool _perspective;
+    private Vector3 _eye;
+    private Vector3 _towardsEye;
 
     /// <summary>Draws issued since <see cref="BeginFrame"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -33,8 +36,12 @@ internal sealed unsafe class MergedParts : IDisposable
     /// <summary>Triangles drawn since <see cref="BeginFrame"/>.</summary>
     public int Triangles { get; private set; }
 
-    public void BeginFrame()
+    /// <summary>Starts a frame seen through <paramref name="camera"/>, whose back faces are dropped.</summary>
+    public void BeginFrame(in FrameView camera)
     {
+        _perspective = camera.IsPerspective;
+        _eye = camera.Eye;
+        _towardsEye = -camera.Forward;
         _chunk = 0;
         DrawCalls = 0;
         Triangles = 0;
@@ -73,15 +80,28 @@ internal sealed unsafe class MergedParts : IDisposable
             }
         }
 
+        // Triangles facing away are left out here, where it costs a cross product, rather than shaded and set up by the
+        // rasteriser's single vertex thread only to be culled there.
         var indices = mesh.Indices + _indices;
         var first = (ushort)_vertices;
+        int kept = 0;
         fixed (ushort* source = g.Indices)
         {
-            for (int i = 0; i < indexCount; i++) indices[i] = (ushort)(first + source[i]);
+            for (int i = 0; i < indexCount; i += 3)
+            {
+                int i0 = source[i], i1 = source[i + 1], i2 = source[i + 2];
+                var a = positions[i0];
+                var facing = Vector3.Cross(positions[i1] - a, positions[i2] - a);
+                if (Vector3.Dot(facing, _perspective ? _eye - a : _towardsEye) <= 0f) continue;
+                indices[kept] = (ushort)(first + i0);
+                indices[kept + 1] = (ushort)(first + i1);
+                indices[kept + 2] = (ushort)(first + i2);
+                kept += 3;
+            }
         }
 
         _vertices += vertexCount;
-        _indices += indexCount;
+        _indices += kept;
     }
 
     /// <summary>Draws what is left of the group.</summary>

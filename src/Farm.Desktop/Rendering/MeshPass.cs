@@ -155,7 +155,7 @@ internal sealed unsafe class MeshPass : IDisposable
 
         _activeGroups.Sort(SmallGroupsFirst);
         Rlgl.SetCullFace(camera.Mirrored ? RlCullFaceFront : RlCullFaceBack);
-        _merged.BeginFrame();
+        _merged.BeginFrame(camera);
         for (int i = 0; i < _activeGroups.Count; i++)
         {
             var g = _activeGroups[i];

@@ -42,6 +42,33 @@ internal static class ShaderSources
         }
         """;
 
+    // Plain merged parts are opaque and of one colour each, so colour times light is one output to interpolate: a
+    // software rasteriser sets up and steps every output of every triangle.
+    public const string MergedPlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragTint;
+        """ + Lighting + """
+        void main()
+        {
+            fragTint = vertexColor.rgb * light(vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MergedPlainFragment = """
+        #version 330
+        in vec3 fragTint;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragTint, 1.0);
+        }
+        """;
+
     // Parts merged into one buffer arrive already placed: positions and normals in the world, the colour per vertex.
     public const string MergedVertex = """
         #version 330
