@@ -26,6 +26,7 @@ internal sealed unsafe class MergedParts : IDisposable
     private int _indices;
     private RlMaterial _material;
     private bool _open;
+    private int[] _slots = new int[256];
     private bool _perspective;
     private Vector3 _eye;
     private Vector3 _towardsEye;
@@ -57,51 +58,102 @@ internal sealed unsafe class MergedParts : IDisposable
     }
 
     /// <summary>
-    /// Appends <paramref name="g"/> placed by <paramref name="world"/>, its normals turned by <paramref name="normals"/>
-    /// (the inverse transpose of the world matrix) and every vertex coloured <paramref name="colour"/> (RGBA bytes).
+    /// Appends the triangles of <paramref name="g"/> that face the camera, placed by <paramref name="world"/>, every vertex
+    /// coloured <paramref name="colour"/> (RGBA bytes).
     /// </summary>
-    public void Add(MeshGeometry g, in Matrix4x4 world, in Matrix4x4 normals, uint colour)
+    public void Add(MeshGeometry g, in Matrix4x4 world, uint colour)
     {
         int vertexCount = g.VertexCount, indexCount = g.Indices.Length;
         if (vertexCount == 0 || indexCount == 0) return;
         if (_vertices + vertexCount > MaxVertices) Flush();
         var mesh = Room(_vertices + vertexCount, _indices + indexCount);
+        if (_slots.Length < vertexCount) _slots = new int[Math.Max(vertexCount, _slots.Length * 2)];
+        var slots = _slots.AsSpan(0, vertexCount);
         var positions = (Vector3*)mesh.Vertices + _vertices;
         var turned = (Vector3*)mesh.Normals + _vertices;
         var colours = (uint*)mesh.Colors + _vertices;
+        var indices = mesh.Indices + _indices;
+        int used = 0, kept = 0;
         fixed (Vector3* p = g.Positions)
         fixed (Vector3* n = g.Normals)
-        {
-            for (int i = 0; i < vertexCount; i++)
-            {
-                positions[i] = Vector3.Transform(p[i], world);
-                turned[i] = Vector3.TransformNormal(n[i], normals);
-                colours[i] = colour;
-            }
-        }
-
-        // Triangles facing away are left out here, where it costs a cross product, rather than shaded and set up by the
-        // rasteriser's single vertex thread only to be culled there.
-        var indices = mesh.Indices + _indices;
-        var first = (ushort)_vertices;
-        int kept = 0;
         fixed (ushort* source = g.Indices)
         {
-            for (int i = 0; i < indexCount; i += 3)
+            // Triangles facing away are left out here, and so are the vertices only they use, rather than shaded and
+            // set up by the rasteriser's single vertex thread only to be culled there.
+            if (Matrix4x4.Invert(world, out var inverse))
             {
-                int i0 = source[i], i1 = source[i + 1], i2 = source[i + 2];
-                var a = positions[i0];
-                var facing = Vector3.Cross(positions[i1] - a, positions[i2] - a);
-                if (Vector3.Dot(facing, _perspective ? _eye - a : _towardsEye) <= 0f) continue;
-                indices[kept] = (ushort)(first + i0);
-                indices[kept + 1] = (ushort)(first + i1);
-                indices[kept + 2] = (ushort)(first + i2);
-                kept += 3;
+                // Normals turn by the inverse transpose, which keeps them square to surfaces under uneven scale.
+                var normals = Matrix4x4.Transpose(inverse);
+                // Which way a triangle faces survives an affine map up to the map's handedness, so the test runs on the
+                // mesh's own vertices against the eye brought into the mesh's space.
+                var eye = _perspective ? Vector3.Transform(_eye, inverse) : Vector3.TransformNormal(_towardsEye, inverse);
+                if (Handedness(world) < 0f) eye = _perspective ? eye : -eye;
+                bool flip = _perspective && Handedness(world) < 0f;
+                slots.Fill(-1);
+                for (int i = 0; i < indexCount; i += 3)
+                {
+                    int i0 = source[i], i1 = source[i + 1], i2 = source[i + 2];
+                    var a = p[i0];
+                    float facing = Vector3.Dot(Vector3.Cross(p[i1] - a, p[i2] - a), _perspective ? eye - a : eye);
+                    if ((flip ? -facing : facing) <= 0f) continue;
+                    for (int c = 0; c < 3; c++)
+                    {
+                        int v = c == 0 ? i0 : c == 1 ? i1 : i2;
+                        int slot = slots[v];
+                        if (slot < 0)
+                        {
+                            slot = slots[v] = used++;
+                            positions[slot] = Vector3.Transform(p[v], world);
+                            turned[slot] = Vector3.TransformNormal(n[v], normals);
+                            colours[slot] = colour;
+                        }
+
+                        indices[kept++] = (ushort)(_vertices + slot);
+                    }
+                }
+            }
+            else
+            {
+                // Squashed flat (a plane scaled to nothing across): the cofactors still turn normals the right way.
+                var normals = Cofactors(world);
+                for (int v = 0; v < vertexCount; v++)
+                {
+                    positions[v] = Vector3.Transform(p[v], world);
+                    turned[v] = Vector3.TransformNormal(n[v], normals);
+                    colours[v] = colour;
+                }
+
+                used = vertexCount;
+                for (int i = 0; i < indexCount; i += 3)
+                {
+                    int i0 = source[i], i1 = source[i + 1], i2 = source[i + 2];
+                    var a = positions[i0];
+                    var facing = Vector3.Cross(positions[i1] - a, positions[i2] - a);
+                    if (Vector3.Dot(facing, _perspective ? _eye - a : _towardsEye) <= 0f) continue;
+                    indices[kept++] = (ushort)(_vertices + i0);
+                    indices[kept++] = (ushort)(_vertices + i1);
+                    indices[kept++] = (ushort)(_vertices + i2);
+                }
             }
         }
 
-        _vertices += vertexCount;
+        _vertices += used;
         _indices += kept;
+    }
+
+    private static float Handedness(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    /// <summary>The cofactor matrix of the linear part, which is the inverse transpose times the determinant.</summary>
+    private static Matrix4x4 Cofactors(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var cx = Vector3.Cross(y, z);
+        var cy = Vector3.Cross(z, x);
+        var cz = Vector3.Cross(x, y);
+        return new Matrix4x4(cx.X, cx.Y, cx.Z, 0f, cy.X, cy.Y, cy.Z, 0f, cz.X, cz.Y, cz.Z, 0f, 0f, 0f, 0f, 1f);
     }
 
     /// <summary>Draws what is left of the group.</summary>

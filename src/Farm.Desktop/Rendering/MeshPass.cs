@@ -110,7 +110,8 @@ internal sealed unsafe class MeshPass : IDisposable
             if (!r.Visible) continue;
             var world = r.Transform.LocalToWorld;
             if (r.CastShadow) AddShadow(r, world, camera);
-            if (!InView(r.Mesh, world, camera.Frustum, out var centre, out var axes, out float reach))
+            bool inView = InView(r.Mesh, world, camera.Frustum, out var centre, out var axes, out float reach);
+            if (!inView)
             {
                 Culled++;
                 continue;
@@ -156,6 +157,8 @@ internal sealed unsafe class MeshPass : IDisposable
         _activeGroups.Sort(SmallGroupsFirst);
         Rlgl.SetCullFace(camera.Mirrored ? RlCullFaceFront : RlCullFaceBack);
         _merged.BeginFrame(camera);
+        // Opaque parts cover what is behind them: blending them would only read back every pixel to keep none of it.
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < _activeGroups.Count; i++)
         {
             var g = _activeGroups[i];
@@ -165,15 +168,14 @@ internal sealed unsafe class MeshPass : IDisposable
             for (int k = 0; k < parts.Length; k++)
             {
                 ref var p = ref parts[k];
-                // Normals turn by the inverse transpose, which keeps them square to surfaces under uneven scale.
-                if (!Matrix4x4.Invert(p.World, out var inverse)) inverse = p.World;
-                _merged.Add(p.Geometry, p.World, Matrix4x4.Transpose(inverse), p.Colour);
+                _merged.Add(p.Geometry, p.World, p.Colour);
             }
 
             _merged.EndGroup();
             Drawn += g.Count;
         }
 
+        Rlgl.EnableColorBlend();
         DrawCalls += _merged.DrawCalls;
         Triangles += _merged.Triangles;
         DrawShadows();
