@@ -48,7 +48,11 @@ internal sealed unsafe class LitPipeline : IDisposable
         var light = new Vector3(color.R, color.G, color.B) * intensity;
         var amb = new Vector3(ambient.R, ambient.G, ambient.B) * ambientIntensity;
         foreach (var p in _programs) p.SetLight(dir, light, amb);
+        Light = (dir, light, amb);
     }
+
+    /// <summary>This frame's light as the shaders see it: unit direction, light colour and ambient colour, intensities applied.</summary>
+    public (Vector3 Direction, Vector3 Color, Vector3 Ambient) Light { get; private set; }
 
     /// <summary>
     /// The raylib material that draws <paramref name="m"/>, with its uniforms set; <paramref name="perPixel"/> lights each

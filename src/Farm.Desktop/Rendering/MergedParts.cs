@@ -26,6 +26,7 @@ internal sealed unsafe class MergedParts : IDisposable
     private int _indices;
     private RlMaterial _material;
     private bool _open;
+    private CpuLight? _light;
     private int[] _slots = new int[256];
     private bool _perspective;
     private Vector3 _eye;
@@ -48,10 +49,14 @@ internal sealed unsafe class MergedParts : IDisposable
         Triangles = 0;
     }
 
-    /// <summary>Starts a group drawn with <paramref name="material"/>; its parts follow through <see cref="Add"/>.</summary>
-    public void BeginGroup(RlMaterial material)
+    /// <summary>
+    /// Starts a group drawn with <paramref name="material"/>; its parts follow through <see cref="Add"/>. With
+    /// <paramref name="light"/>, each vertex carries its colour times that light in the normal's place, and no colour.
+    /// </summary>
+    public void BeginGroup(RlMaterial material, CpuLight? light = null)
     {
         _material = material;
+        _light = light;
         _vertices = 0;
         _indices = 0;
         _open = true;
@@ -104,8 +109,13 @@ internal sealed unsafe class MergedParts : IDisposable
                         {
                             slot = slots[v] = used++;
                             positions[slot] = Vector3.Transform(p[v], world);
-                            turned[slot] = Vector3.TransformNormal(n[v], normals);
-                            colours[slot] = colour;
+                            var normal = Vector3.TransformNormal(n[v], normals);
+                            if (_light is { } light) turned[slot] = light.Tint(normal, colour);
+                            else
+                            {
+                                turned[slot] = normal;
+                                colours[slot] = colour;
+                            }
                         }
 
                         indices[kept++] = (ushort)(_vertices + slot);
@@ -119,8 +129,13 @@ internal sealed unsafe class MergedParts : IDisposable
                 for (int v = 0; v < vertexCount; v++)
                 {
                     positions[v] = Vector3.Transform(p[v], world);
-                    turned[v] = Vector3.TransformNormal(n[v], normals);
-                    colours[v] = colour;
+                    var normal = Vector3.TransformNormal(n[v], normals);
+                    if (_light is { } light) turned[v] = light.Tint(normal, colour);
+                    else
+                    {
+                        turned[v] = normal;
+                        colours[v] = colour;
+                    }
                 }
 
                 used = vertexCount;
@@ -169,7 +184,7 @@ internal sealed unsafe class MergedParts : IDisposable
         var mesh = _chunks[_chunk];
         Raylib.UpdateMeshBuffer(mesh, PositionBuffer, mesh.Vertices, _vertices * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, _vertices * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, ColourBuffer, mesh.Colors, _vertices * 4, 0);
+        if (_light == null) Raylib.UpdateMeshBuffer(mesh, ColourBuffer, mesh.Colors, _vertices * 4, 0);
         Raylib.UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, _indices * sizeof(ushort), 0);
         // Only the part written this frame is drawn.
         mesh.VertexCount = _vertices;
@@ -217,5 +232,23 @@ internal sealed unsafe class MergedParts : IDisposable
     {
         foreach (var m in _chunks) Raylib.UnloadMesh(m);
         _chunks.Clear();
+    }
+}
+
+/// <summary>
+/// The lit shaders' per-vertex light, worked out on the CPU for plain merged parts: the same sum as the shaders' light()
+/// (ambient, diffuse from the sun, a little bounce from below), or full brightness for unlit ones.
+/// </summary>
+internal readonly struct CpuLight(Vector3 direction, Vector3 color, Vector3 ambient, bool unlit)
+{
+    /// <summary>The colour (RGBA bytes) of a vertex with <paramref name="normal"/> under this light, in 0 … 1 per channel before the light.</summary>
+    public Vector3 Tint(Vector3 normal, uint colour)
+    {
+        var baseColour = new Vector3(colour & 0xFF, (colour >> 8) & 0xFF, (colour >> 16) & 0xFF) / 255f;
+        if (unlit) return baseColour;
+        var n = Vector3.Normalize(normal);
+        float diffuse = MathF.Max(Vector3.Dot(n, -direction), 0f);
+        float bounce = MathF.Max(-n.Y, 0f) * 0.15f;
+        return baseColour * (ambient + color * diffuse + new Vector3(bounce));
     }
 }

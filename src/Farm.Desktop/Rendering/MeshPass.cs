@@ -164,7 +164,9 @@ internal sealed unsafe class MeshPass : IDisposable
             var g = _activeGroups[i];
             var parts = g.Parts.AsSpan(0, g.Count);
             parts.Sort(SmallPartsFirst);
-            _merged.BeginGroup(_pipeline.For(g.Material, merged: true, g.Smooth));
+            var material = _pipeline.For(g.Material, merged: true, g.Smooth);
+            var (direction, color, ambient) = _pipeline.Light;
+            _merged.BeginGroup(material, LitPipeline.KindOf(g.Material, g.Smooth) == 0 ? new CpuLight(direction, color, ambient, g.Material.Unlit) : null);
             for (int k = 0; k < parts.Length; k++)
             {
                 ref var p = ref parts[k];

@@ -43,18 +43,18 @@ internal static class ShaderSources
         """;
 
     // Plain merged parts are opaque and of one colour each, so colour times light is one output to interpolate: a
-    // software rasteriser sets up and steps every output of every triangle.
+    // software rasteriser sets up and steps every output of every triangle. It is worked out on the CPU as the parts
+    // are merged (see MergedParts.Lit) and arrives in the normal's place, which leaves the rasteriser's single vertex
+    // thread two attributes to fetch and nothing to light.
     public const string MergedPlainVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
         uniform mat4 mvp;
         out vec3 fragTint;
-        """ + Lighting + """
         void main()
         {
-            fragTint = vertexColor.rgb * light(vertexNormal);
+            fragTint = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
