@@ -79,6 +79,8 @@ internal sealed unsafe class MergedParts : IDisposable
         var colours = (uint*)mesh.Colors + _vertices;
         var indices = mesh.Indices + _indices;
         int used = 0, kept = 0;
+        bool lit = _light.HasValue;
+        var light = _light.GetValueOrDefault();
         fixed (Vector3* p = g.Positions)
         fixed (Vector3* n = g.Normals)
         fixed (ushort* source = g.Indices)
@@ -110,7 +112,7 @@ internal sealed unsafe class MergedParts : IDisposable
                             slot = slots[v] = used++;
                             positions[slot] = Vector3.Transform(p[v], world);
                             var normal = Vector3.TransformNormal(n[v], normals);
-                            if (_light is { } light) turned[slot] = light.Tint(normal, colour);
+                            if (lit) turned[slot] = light.Tint(normal, colour);
                             else
                             {
                                 turned[slot] = normal;
@@ -130,7 +132,7 @@ internal sealed unsafe class MergedParts : IDisposable
                 {
                     positions[v] = Vector3.Transform(p[v], world);
                     var normal = Vector3.TransformNormal(n[v], normals);
-                    if (_light is { } light) turned[v] = light.Tint(normal, colour);
+                    if (lit) turned[v] = light.Tint(normal, colour);
                     else
                     {
                         turned[v] = normal;

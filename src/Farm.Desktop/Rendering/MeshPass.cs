@@ -67,8 +67,6 @@ internal sealed unsafe class MeshPass : IDisposable
         public MeshGeometry Geometry;
         public Matrix4x4 World;
         public uint Colour;
-        public float Reach;
-        public int Order;
     }
 
     private sealed class Group
@@ -77,6 +75,9 @@ internal sealed unsafe class MeshPass : IDisposable
         public EngineMaterial Material = null!;
         public bool Smooth;
         public Part[] Parts = new Part[16];
+
+        /// <summary>Per part, its bounding radius's bits above its place in the group: sorting these orders the parts small first, then as met.</summary>
+        public long[] SortKeys = new long[16];
         public int Count;
 
         /// <summary>Bounding radius of the group's largest part this frame.</summary>
@@ -87,7 +88,6 @@ internal sealed unsafe class MeshPass : IDisposable
     // Large parts (the ground, paths, floors) last: the depth test then skips their pixels under everything standing on
     // them, which a software rasteriser would otherwise shade and cover again.
     private static readonly Comparison<Group> SmallGroupsFirst = static (a, b) => a.Reach != b.Reach ? a.Reach.CompareTo(b.Reach) : a.Order.CompareTo(b.Order);
-    private static readonly Comparison<Part> SmallPartsFirst = static (a, b) => a.Reach != b.Reach ? a.Reach.CompareTo(b.Reach) : a.Order.CompareTo(b.Order);
 
     public void Draw(Engine engine, in FrameView camera)
     {
@@ -146,11 +146,18 @@ internal sealed unsafe class MeshPass : IDisposable
             }
 
             group.Reach = MathF.Max(group.Reach, reach);
-            if (group.Count == group.Parts.Length) Array.Resize(ref group.Parts, group.Count * 2);
+            if (group.Count == group.Parts.Length)
+            {
+                Array.Resize(ref group.Parts, group.Count * 2);
+                Array.Resize(ref group.SortKeys, group.Count * 2);
+            }
+
+            // A radius is never negative, so its bits sort as the number does.
+            group.SortKeys[group.Count] = (long)BitConverter.SingleToInt32Bits(reach) << 32 | (uint)group.Count;
             var (cr, cg, cb, ca) = material.BaseColor.ToBytes();
             group.Parts[group.Count++] = new Part
             {
-                Geometry = mesh.Geometry, World = world, Colour = cr | (uint)cg << 8 | (uint)cb << 16 | (uint)ca << 24, Reach = reach, Order = i,
+                Geometry = mesh.Geometry, World = world, Colour = cr | (uint)cg << 8 | (uint)cb << 16 | (uint)ca << 24,
             };
         }
 
@@ -162,14 +169,14 @@ internal sealed unsafe class MeshPass : IDisposable
         for (int i = 0; i < _activeGroups.Count; i++)
         {
             var g = _activeGroups[i];
-            var parts = g.Parts.AsSpan(0, g.Count);
-            parts.Sort(SmallPartsFirst);
+            var order = g.SortKeys.AsSpan(0, g.Count);
+            order.Sort();
             var material = _pipeline.For(g.Material, merged: true, g.Smooth);
             var (direction, color, ambient) = _pipeline.Light;
             _merged.BeginGroup(material, LitPipeline.KindOf(g.Material, g.Smooth) == 0 ? new CpuLight(direction, color, ambient, g.Material.Unlit) : null);
-            for (int k = 0; k < parts.Length; k++)
+            for (int k = 0; k < order.Length; k++)
             {
-                ref var p = ref parts[k];
+                ref var p = ref g.Parts[(int)(uint)order[k]];
                 _merged.Add(p.Geometry, p.World, p.Colour);
             }
 
