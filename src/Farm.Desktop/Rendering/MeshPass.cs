@@ -54,11 +54,14 @@ internal sealed unsafe class MeshPass : IDisposable
     /// <summary>Height of the ground the blob shadows lie on.</summary>
     public float GroundY { get; set; }
 
-    /// <summary>What opaque parts drawn together share: the shader, whether lit, and the pattern; their colours differ.</summary>
+    /// <summary>
+    /// What opaque parts drawn together share: the shader (and, in <see cref="Kind"/>'s bit 4, whether they cross the
+    /// view's sides), whether lit, and the pattern; their colours differ.
+    /// </summary>
     private readonly record struct GroupKey(int Kind, bool Unlit, SurfacePattern Pattern, Farm.Platform.Color PatternColor, float PatternScale)
     {
-        public static GroupKey Of(EngineMaterial m, int kind) => kind == 0
-            ? new GroupKey(0, m.Unlit, SurfacePattern.None, default, 0f)
+        public static GroupKey Of(EngineMaterial m, int kind) => (kind & 3) == 0
+            ? new GroupKey(kind, m.Unlit, SurfacePattern.None, default, 0f)
             : new GroupKey(kind, m.Unlit, m.Pattern, m.PatternColor, m.PatternScale);
     }
 
@@ -125,7 +128,9 @@ internal sealed unsafe class MeshPass : IDisposable
                 continue;
             }
 
-            int kind = LitPipeline.KindOf(material, smooth);
+            // Parts that cross the view's sides go in draws of their own: the rasteriser clips whole runs of vertices
+            // together, and parts wholly inside then take its fast path.
+            int kind = LitPipeline.KindOf(material, smooth) | (camera.Encloses(centre, reach) ? 0 : 4);
             if (!_byReference.TryGetValue((material, kind), out var group))
             {
                 var key = GroupKey.Of(material, kind);
