@@ -18,6 +18,9 @@ internal struct FrameView
     public bool Mirrored;
     public ViewFrustum Frustum;
 
+    // The frustum's planes, normalised, for telling parts wholly inside from those that cross its sides.
+    private Vector4 _left, _right, _bottom, _top, _near, _far;
+
     /// <summary>Pixels per world unit at unit distance (perspective) or at any distance (orthographic).</summary>
     public float Focal;
     public bool IsPerspective;
@@ -35,6 +38,17 @@ internal struct FrameView
             + view.M13 * (view.M21 * view.M32 - view.M22 * view.M31);
         v.Mirrored = det3 < 0f;
         v.Frustum = ViewFrustum.From(v.ViewProjection);
+        var m = v.ViewProjection;
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        v._left = Plane(w + x);
+        v._right = Plane(w - x);
+        v._bottom = Plane(w + y);
+        v._top = Plane(w - y);
+        v._near = Plane(w + z);
+        v._far = Plane(w - z);
         v.Focal = MathF.Abs(projection.M22) * screen.Y * 0.5f;
         v.IsPerspective = projection.M34 != 0f;
         return v;
@@ -58,6 +72,20 @@ internal struct FrameView
             0, f, 0, 0,
             0, 0, (far + near) / (near - far), -1,
             0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    private static Vector4 Plane(Vector4 p)
+    {
+        float l = new Vector3(p.X, p.Y, p.Z).Length();
+        return l > 1e-12f ? p / l : p;
+    }
+
+    /// <summary>Whether the sphere lies wholly inside the view, touching none of its sides.</summary>
+    public readonly bool Encloses(Vector3 centre, float radius)
+    {
+        var c = new Vector4(centre, 1f);
+        return Vector4.Dot(_left, c) > radius && Vector4.Dot(_right, c) > radius && Vector4.Dot(_bottom, c) > radius
+            && Vector4.Dot(_top, c) > radius && Vector4.Dot(_near, c) > radius && Vector4.Dot(_far, c) > radius;
     }
 
     /// <summary>On-screen size, in pixels, of one world unit at <paramref name="point"/>.</summary>

@@ -6,12 +6,13 @@ using RlMaterial = Raylib_cs.Material;
 namespace Farm.Desktop.Rendering;
 
 /// <summary>
-/// The lit shaders, per object and per instance: lit per vertex, plain or patterned, or lit per pixel for round parts
-/// large on screen; the blob-shadow shader; and their uniforms. Only patterned materials pay for the pattern per pixel.
+/// The lit shaders, per object and for merged parts (placed in the world and coloured per vertex already): lit per
+/// vertex, plain or patterned, or lit per pixel for round parts large on screen; the blob-shadow shader; and their
+/// uniforms. Only patterned materials pay for the pattern per pixel.
 /// </summary>
 internal sealed unsafe class LitPipeline : IDisposable
 {
-    // Indexed by [instanced ? 1 : 0, kind]: plain, patterned, lit per pixel.
+    // Indexed by [merged ? 1 : 0, kind]: plain, patterned, lit per pixel.
     private readonly Program[,] _programs = new Program[2, 3];
     private readonly Shader _shadowShader;
     private RlMaterial _shadowMaterial;
@@ -24,8 +25,10 @@ internal sealed unsafe class LitPipeline : IDisposable
         {
             for (int k = 0; k < fragments.Length; k++)
             {
-                var vertex = i == 1 ? ShaderSources.InstancedVertex : ShaderSources.SingleVertex;
-                _programs[i, k] = new Program(Raylib.LoadShaderFromMemory(vertex, fragments[k]), instanced: i == 1);
+                var shader = i == 0 ? Raylib.LoadShaderFromMemory(ShaderSources.SingleVertex, fragments[k])
+                    : k == 0 ? Raylib.LoadShaderFromMemory(ShaderSources.MergedPlainVertex, ShaderSources.MergedPlainFragment)
+                    : Raylib.LoadShaderFromMemory(ShaderSources.MergedVertex, ShaderSources.Merged(fragments[k]));
+                _programs[i, k] = new Program(shader);
                 valid &= _programs[i, k].Valid;
             }
         }
@@ -45,17 +48,21 @@ internal sealed unsafe class LitPipeline : IDisposable
         var light = new Vector3(color.R, color.G, color.B) * intensity;
         var amb = new Vector3(ambient.R, ambient.G, ambient.B) * ambientIntensity;
         foreach (var p in _programs) p.SetLight(dir, light, amb);
+        Light = (dir, light, amb);
     }
+
+    /// <summary>This frame's light as the shaders see it: unit direction, light colour and ambient colour, intensities applied.</summary>
+    public (Vector3 Direction, Vector3 Color, Vector3 Ambient) Light { get; private set; }
 
     /// <summary>
     /// The raylib material that draws <paramref name="m"/>, with its uniforms set; <paramref name="perPixel"/> lights each
-    /// pixel from the interpolated normal, for curved surfaces large on screen.
+    /// pixel from the interpolated normal, for curved surfaces large on screen. Merged parts take only the light, the
+    /// pattern and whether it is lit from <paramref name="m"/>: their colours come with their vertices.
     /// </summary>
-    public RlMaterial For(EngineMaterial m, bool instanced, bool perPixel = false)
-    {
-        int kind = perPixel ? 2 : m.Pattern != SurfacePattern.None ? 1 : 0;
-        return _programs[instanced ? 1 : 0, kind].Apply(m);
-    }
+    public RlMaterial For(EngineMaterial m, bool merged, bool perPixel = false) => _programs[merged ? 1 : 0, KindOf(m, perPixel)].Apply(m);
+
+    /// <summary>Which of the three lit shaders draws <paramref name="m"/>: plain, patterned or lit per pixel.</summary>
+    public static int KindOf(EngineMaterial m, bool perPixel) => perPixel ? 2 : m.Pattern != SurfacePattern.None ? 1 : 0;
 
     /// <summary>The per-object material drawing a flat, unlit colour (sphere particles), without making a material value.</summary>
     public RlMaterial Glow(EngineColor color) => _programs[0, 0].ApplyGlow(color);
@@ -80,12 +87,11 @@ internal sealed unsafe class LitPipeline : IDisposable
         private EngineMaterial? _last;
         private bool _glowing;
 
-        public Program(Shader shader, bool instanced)
+        public Program(Shader shader)
         {
             _shader = shader;
             Valid = Raylib.IsShaderValid(shader);
             if (!Valid) return;
-            if (instanced) _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
             _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
             _ambient = Raylib.GetShaderLocation(shader, "ambientColor");

@@ -7,22 +7,23 @@ using EngineMesh = Farm.Platform.Mesh;
 namespace Farm.Desktop.Rendering;
 
 /// <summary>
-/// Draws the frame's mesh renderers: opaque ones grouped by mesh and material (a group of two or more is one
-/// instanced draw), groups of small parts before those of large ones, then blob shadows, then transparent ones back
-/// to front without writing depth.
+/// Draws the frame's mesh renderers: opaque ones merged into one draw per shader, pattern and lighting (their vertices
+/// placed in the world and coloured on the CPU), small parts before large ones, then blob shadows, then transparent
+/// ones back to front without writing depth.
 /// </summary>
-internal sealed unsafe class MeshPass
+internal sealed unsafe class MeshPass : IDisposable
 {
     private const int RlCullFaceFront = 0;
     private const int RlCullFaceBack = 1;
 
     private readonly GpuMeshCache _meshes;
     private readonly LitPipeline _pipeline;
+    private readonly MergedParts _merged = new();
     private readonly List<MeshRenderer> _renderers = new(1024);
-    private readonly Dictionary<(int MeshId, EngineMaterial Material), Batch> _batches = new();
-    // Most renderers keep one material object: finding its batch by reference skips hashing and comparing the record.
-    private readonly Dictionary<(int MeshId, EngineMaterial Material), Batch> _byReference = new(SameObjects.Instance);
-    private readonly List<Batch> _activeBatches = new();
+    private readonly Dictionary<GroupKey, Group> _groups = new();
+    // Most renderers keep one material object: finding its group by reference skips hashing and comparing the record.
+    private readonly Dictionary<(EngineMaterial Material, int Kind), Group> _byReference = new(SameObjects.Instance);
+    private readonly List<Group> _activeGroups = new();
     private readonly List<(float Depth, MeshRenderer Renderer, EngineMesh Mesh, bool Smooth)> _transparent = new();
     private readonly LevelOfDetail _lod = new();
     private Matrix4x4[] _shadows = new Matrix4x4[64];
@@ -39,7 +40,7 @@ internal sealed unsafe class MeshPass
 
     public int Drawn { get; private set; }
 
-    /// <summary>Triangles sent in the last frame's opaque batches.</summary>
+    /// <summary>Triangles sent in the last frame's opaque draws.</summary>
     public int Triangles { get; private set; }
 
     /// <summary>Renderers skipped in the last frame for lying outside the view.</summary>
@@ -53,24 +54,43 @@ internal sealed unsafe class MeshPass
     /// <summary>Height of the ground the blob shadows lie on.</summary>
     public float GroundY { get; set; }
 
-    private sealed class Batch
+    /// <summary>
+    /// What opaque parts drawn together share: the shader (and, in <see cref="Kind"/>'s bit 4, whether they cross the
+    /// view's sides), whether lit, and the pattern; their colours differ.
+    /// </summary>
+    private readonly record struct GroupKey(int Kind, bool Unlit, SurfacePattern Pattern, Farm.Platform.Color PatternColor, float PatternScale)
     {
-        public EngineMesh Mesh = null!;
-        public EngineMaterial Material = null!;
+        public static GroupKey Of(EngineMaterial m, int kind) => (kind & 3) == 0
+            ? new GroupKey(kind, m.Unlit, SurfacePattern.None, default, 0f)
+            : new GroupKey(kind, m.Unlit, m.Pattern, m.PatternColor, m.PatternScale);
+    }
 
-        /// <summary>Lit per pixel (the same for every frame, since it follows from the mesh drawn).</summary>
+    private struct Part
+    {
+        public MeshGeometry Geometry;
+        public Matrix4x4 World;
+        public uint Colour;
+    }
+
+    private sealed class Group
+    {
+        /// <summary>The first material met with the group's key: it sets the shader's pattern and lighting.</summary>
+        public EngineMaterial Material = null!;
         public bool Smooth;
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public Part[] Parts = new Part[16];
+
+        /// <summary>Per part, its bounding radius's bits above its place in the group: sorting these orders the parts small first, then as met.</summary>
+        public long[] SortKeys = new long[16];
         public int Count;
 
-        /// <summary>Bounding radius of the group's largest part this frame, and the group's place in first-seen order.</summary>
+        /// <summary>Bounding radius of the group's largest part this frame.</summary>
         public float Reach;
         public int Order;
     }
 
     // Large parts (the ground, paths, floors) last: the depth test then skips their pixels under everything standing on
     // them, which a software rasteriser would otherwise shade and cover again.
-    private static readonly Comparison<Batch> SmallFirst = static (a, b) => a.Reach != b.Reach ? a.Reach.CompareTo(b.Reach) : a.Order.CompareTo(b.Order);
+    private static readonly Comparison<Group> SmallGroupsFirst = static (a, b) => a.Reach != b.Reach ? a.Reach.CompareTo(b.Reach) : a.Order.CompareTo(b.Order);
 
     public void Draw(Engine engine, in FrameView camera)
     {
@@ -80,14 +100,10 @@ internal sealed unsafe class MeshPass
         Culled = 0;
         _renderers.Clear();
         engine.FindObjectsOfType(_renderers);
-        // Materials made afresh every frame (animated colours) would otherwise pile up batches forever.
-        if (_batches.Count > 2048 || _byReference.Count > 4096)
-        {
-            _batches.Clear();
-            _byReference.Clear();
-        }
-        for (int i = 0; i < _activeBatches.Count; i++) _activeBatches[i].Count = 0;
-        _activeBatches.Clear();
+        // Materials made afresh every frame (animated colours) would otherwise pile up entries forever.
+        if (_byReference.Count > 4096) _byReference.Clear();
+        for (int i = 0; i < _activeGroups.Count; i++) _activeGroups[i].Count = 0;
+        _activeGroups.Clear();
         _transparent.Clear();
         _shadowCount = 0;
 
@@ -97,77 +113,98 @@ internal sealed unsafe class MeshPass
             if (!r.Visible) continue;
             var world = r.Transform.LocalToWorld;
             if (r.CastShadow) AddShadow(r, world, camera);
-            if (!InView(r.Mesh, world, camera.Frustum, out var centre, out var axes, out float reach))
+            bool inView = InView(r.Mesh, world, camera.Frustum, out var centre, out var axes, out float reach);
+            if (!inView)
             {
                 Culled++;
                 continue;
             }
 
             var mesh = _lod.Pick(r.Mesh, axes * camera.PixelsPerUnit(centre), out bool smooth);
-            if (r.Material.IsTransparent)
+            var material = r.Material;
+            if (material.IsTransparent)
             {
                 _transparent.Add((Vector3.DistanceSquared(world.Translation, camera.Eye), r, mesh, smooth));
                 continue;
             }
 
-            var key = (mesh.Id, r.Material);
-            if (!_byReference.TryGetValue(key, out var batch))
+            // Parts that cross the view's sides go in draws of their own: the rasteriser clips whole runs of vertices
+            // together, and parts wholly inside then take its fast path.
+            int kind = LitPipeline.KindOf(material, smooth) | (camera.Encloses(centre, reach) ? 0 : 4);
+            if (!_byReference.TryGetValue((material, kind), out var group))
             {
-                if (!_batches.TryGetValue(key, out batch))
+                var key = GroupKey.Of(material, kind);
+                if (!_groups.TryGetValue(key, out group))
                 {
-                    batch = new Batch { Mesh = mesh, Material = r.Material, Smooth = smooth };
-                    _batches.Add(key, batch);
+                    group = new Group { Material = material, Smooth = smooth };
+                    _groups.Add(key, group);
                 }
 
-                _byReference.Add(key, batch);
+                _byReference.Add((material, kind), group);
             }
 
-            if (batch.Count == 0)
+            if (group.Count == 0)
             {
-                batch.Reach = 0f;
-                batch.Order = _activeBatches.Count;
-                _activeBatches.Add(batch);
+                group.Reach = 0f;
+                group.Order = _activeGroups.Count;
+                _activeGroups.Add(group);
             }
 
-            batch.Reach = MathF.Max(batch.Reach, reach);
-            if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
-            // Raylib multiplies column vectors; System.Numerics matrices are laid out for row vectors.
-            batch.Transforms[batch.Count++] = Matrix4x4.Transpose(world);
+            group.Reach = MathF.Max(group.Reach, reach);
+            if (group.Count == group.Parts.Length)
+            {
+                Array.Resize(ref group.Parts, group.Count * 2);
+                Array.Resize(ref group.SortKeys, group.Count * 2);
+            }
+
+            // A radius is never negative, so its bits sort as the number does.
+            group.SortKeys[group.Count] = (long)BitConverter.SingleToInt32Bits(reach) << 32 | (uint)group.Count;
+            var (cr, cg, cb, ca) = material.BaseColor.ToBytes();
+            group.Parts[group.Count++] = new Part
+            {
+                Geometry = mesh.Geometry, World = world, Colour = cr | (uint)cg << 8 | (uint)cb << 16 | (uint)ca << 24,
+            };
         }
 
-        _activeBatches.Sort(SmallFirst);
+        _activeGroups.Sort(SmallGroupsFirst);
         Rlgl.SetCullFace(camera.Mirrored ? RlCullFaceFront : RlCullFaceBack);
-        for (int i = 0; i < _activeBatches.Count; i++)
+        _merged.BeginFrame(camera);
+        // Opaque parts cover what is behind them: blending them would only read back every pixel to keep none of it.
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < _activeGroups.Count; i++)
         {
-            var b = _activeBatches[i];
-            var mesh = _meshes.Get(b.Mesh);
-            if (b.Count == 1)
+            var g = _activeGroups[i];
+            var order = g.SortKeys.AsSpan(0, g.Count);
+            order.Sort();
+            var material = _pipeline.For(g.Material, merged: true, g.Smooth);
+            var (direction, color, ambient) = _pipeline.Light;
+            _merged.BeginGroup(material, LitPipeline.KindOf(g.Material, g.Smooth) == 0 ? new CpuLight(direction, color, ambient, g.Material.Unlit) : null);
+            for (int k = 0; k < order.Length; k++)
             {
-                Raylib.DrawMesh(mesh, _pipeline.For(b.Material, instanced: false, b.Smooth), b.Transforms[0]);
-            }
-            else
-            {
-                fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(mesh, _pipeline.For(b.Material, instanced: true, b.Smooth), t, b.Count);
+                ref var p = ref g.Parts[(int)(uint)order[k]];
+                _merged.Add(p.Geometry, p.World, p.Colour);
             }
 
-            DrawCalls++;
-            Drawn += b.Count;
-            Triangles += b.Count * b.Mesh.Geometry.TriangleCount;
+            _merged.EndGroup();
+            Drawn += g.Count;
         }
 
+        Rlgl.EnableColorBlend();
+        DrawCalls += _merged.DrawCalls;
+        Triangles += _merged.Triangles;
         DrawShadows();
         DrawTransparent();
         Rlgl.SetCullFace(RlCullFaceBack);
     }
 
-    private sealed class SameObjects : IEqualityComparer<(int MeshId, EngineMaterial Material)>
+    private sealed class SameObjects : IEqualityComparer<(EngineMaterial Material, int Kind)>
     {
         public static readonly SameObjects Instance = new();
 
-        public bool Equals((int MeshId, EngineMaterial Material) a, (int MeshId, EngineMaterial Material) b) =>
-            a.MeshId == b.MeshId && ReferenceEquals(a.Material, b.Material);
+        public bool Equals((EngineMaterial Material, int Kind) a, (EngineMaterial Material, int Kind) b) =>
+            a.Kind == b.Kind && ReferenceEquals(a.Material, b.Material);
 
-        public int GetHashCode((int MeshId, EngineMaterial Material) k) => HashCode.Combine(k.MeshId, RuntimeHelpers.GetHashCode(k.Material));
+        public int GetHashCode((EngineMaterial Material, int Kind) k) => HashCode.Combine(k.Kind, RuntimeHelpers.GetHashCode(k.Material));
     }
 
     /// <summary>
@@ -219,11 +256,13 @@ internal sealed unsafe class MeshPass
         for (int i = 0; i < _transparent.Count; i++)
         {
             var (_, r, mesh, smooth) = _transparent[i];
-            Raylib.DrawMesh(_meshes.Get(mesh), _pipeline.For(r.Material, instanced: false, smooth), Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            Raylib.DrawMesh(_meshes.Get(mesh), _pipeline.For(r.Material, merged: false, smooth), Matrix4x4.Transpose(r.Transform.LocalToWorld));
             DrawCalls++;
             Drawn++;
         }
 
         Rlgl.EnableDepthMask();
     }
+
+    public void Dispose() => _merged.Dispose();
 }

@@ -37,10 +37,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Sky colour behind the scene.</summary>
     public Farm.Platform.Color Background { get; set; } = Farm.Platform.Color.Hex("#9CD3F0");
 
-    /// <summary>Draw calls of the last 3D pass, instanced batches counting once.</summary>
+    /// <summary>Draw calls of the last 3D pass, merged groups counting once.</summary>
     public int LastDrawCalls => _meshPass.DrawCalls;
 
-    /// <summary>Triangles of the last 3D pass's opaque batches.</summary>
+    /// <summary>Triangles of the last 3D pass's opaque parts.</summary>
     public int LastTriangles => _meshPass.Triangles;
 
     public void Attach(Engine engine) => _engine = engine;
@@ -110,6 +110,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _meshPass.Dispose();
         _atlas.Dispose();
         _ui.Dispose();
         _pipeline.Dispose();

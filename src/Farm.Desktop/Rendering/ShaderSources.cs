@@ -1,6 +1,6 @@
 namespace Farm.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources: per-object and per-instance vertex stages that light each vertex, a plain and a patterned fragment stage, and the blob shadow.</summary>
+/// <summary>GLSL 330 sources: per-object and merged-parts vertex stages that light each vertex, a plain and a patterned fragment stage, and the blob shadow.</summary>
 internal static class ShaderSources
 {
     // Lighting is worked out per vertex where that looks the same: on flat faces, whose vertices share one normal, and
@@ -42,28 +42,52 @@ internal static class ShaderSources
         }
         """;
 
-    // Raylib feeds the per-instance model matrix to the attribute bound at the model-matrix location.
-    public const string InstancedVertex = """
+    // Plain merged parts are opaque and of one colour each, so colour times light is one output to interpolate: a
+    // software rasteriser sets up and steps every output of every triangle. It is worked out on the CPU as the parts
+    // are merged (see MergedParts.Lit) and arrives in the normal's place, which leaves the rasteriser's single vertex
+    // thread two attributes to fetch and nothing to light.
+    public const string MergedPlainVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragTint;
+        void main()
+        {
+            fragTint = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MergedPlainFragment = """
+        #version 330
+        in vec3 fragTint;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragTint, 1.0);
+        }
+        """;
+
+    // Parts merged into one buffer arrive already placed: positions and normals in the world, the colour per vertex.
+    public const string MergedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragLight;
+        out vec4 fragColor;
         """ + Lighting + """
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            // For rotation times scale, the inverse transpose is the matrix divided by each axis's squared scale,
-            // far cheaper per vertex than inverse() on a software rasteriser.
-            mat3 m = mat3(instanceTransform);
-            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / s2);
-            fragLight = light(fragNormal);
-            gl_Position = mvp * world;
+            fragWorld = vertexPosition;
+            fragNormal = vertexNormal;
+            fragLight = light(vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -149,6 +173,10 @@ internal static class ShaderSources
             finalColor = vec4(patterned(colDiffuse.rgb, fragWorld) * light(fragNormal), colDiffuse.a);
         }
         """;
+
+    /// <summary>A per-draw fragment stage (plain, patterned or lit per pixel) reading its colour per vertex instead, for merged parts.</summary>
+    public static string Merged(string fragment) =>
+        fragment.Replace("uniform vec4 colDiffuse;", "in vec4 fragColor;", StringComparison.Ordinal).Replace("colDiffuse", "fragColor", StringComparison.Ordinal);
 
     public const string ShadowVertex = """
         #version 330
