@@ -13,12 +13,7 @@ public sealed class ColonyRig : IDisposable
 
     public ColonyRig(int seed = 7, bool bot = true)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "farm-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        var settings = new SettingsStore(_folder);
-        settings.SetInt(PrivacyPolicyManager.AcceptedKey, 1);
-        settings.SetString(DataManager.Key, GameData.WholeOrderBought());
-        settings.Save();
+        _folder = GameData.WholeOrderBoughtFolder("farm-bench-");
 
         var flags = new HashSet<string>();
         if (bot) flags.Add(AutoPlayer.Flag);

@@ -13,12 +13,7 @@ internal static partial class RenderBench
     /// </summary>
     private static HeadlessHost GameColony(SceneRenderer renderer, out string folder)
     {
-        folder = Path.Combine(Path.GetTempPath(), "farm-render-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var settings = new SettingsStore(folder);
-        settings.SetInt(PrivacyPolicyManager.AcceptedKey, 1);
-        settings.SetString(DataManager.Key, GameData.WholeOrderBought());
-        settings.Save();
+        folder = GameData.WholeOrderBoughtFolder("farm-render-bench-");
 
         var host = new HeadlessHost(new EngineOptions { Seed = 7, DataDir = folder, Flags = new HashSet<string> { AutoPlayer.Flag } });
         var engine = host.Engine;

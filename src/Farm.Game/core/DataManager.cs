@@ -4,16 +4,16 @@ namespace Farm;
 /// Reads the save record before the first frame and writes a fresh one when the app goes to the background,
 /// when it quits, and every minute of play.
 /// <para>A "GameData" text that does not read as a record starts a new game; the text is kept under
-/// "GameData.corrupt" and in a file of its own beside the settings (the newest few are kept), so the next save
-/// cannot lose it. A record that reads is clamped to sound values.</para>
+/// "GameData.corrupt" and in a timestamped file "GameData.corrupt-…" beside the settings (the newest few are kept),
+/// so the next save cannot lose it. A record that reads is clamped to sound values.</para>
 /// </summary>
 public sealed class DataManager : Behaviour
 {
     public const string Key = "GameData";
     public const string CorruptKey = "GameData.corrupt";
 
-    /// <summary>Files of unreadable records kept in the data folder, newest first; older ones are deleted.</summary>
-    public const int CorruptFilesKept = 5;
+    /// <summary>Files of unreadable records kept in the data folder; older ones are deleted.</summary>
+    public const int CorruptFilesKept = SettingsStore.CorruptFilesKept;
 
     /// <summary>Seconds of play between two saves while the app stays in front.</summary>
     public const float AutoSaveInterval = 60f;
@@ -61,7 +61,7 @@ public sealed class DataManager : Behaviour
             if (text.Length > 0)
             {
                 settings.SetString(CorruptKey, text);
-                KeepAside(settings, text);
+                settings.KeepAside(Key, text);
             }
 
             return null;
@@ -69,35 +69,6 @@ public sealed class DataManager : Behaviour
 
         data.Clamp(Log);
         return data;
-    }
-
-    /// <summary>The file name an unreadable record is kept under, for a moment in UTC.</summary>
-    public static string CorruptFileName(DateTime utc) =>
-        CorruptKey + "-" + utc.ToString("yyyyMMdd'T'HHmmssfff", System.Globalization.CultureInfo.InvariantCulture) + ".txt";
-
-    // Written before the first save can replace the record; a failure here costs the copy, never the game.
-    private void KeepAside(SettingsStore settings, string text)
-    {
-        if (settings.InMemory) return;
-        try
-        {
-            var path = Path.Combine(settings.Folder, CorruptFileName(DateTime.UtcNow));
-            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write))
-            {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(text);
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
-            }
-
-            // The stamp sorts by time, so the oldest come first.
-            var kept = Directory.GetFiles(settings.Folder, CorruptKey + "-*.txt");
-            Array.Sort(kept, StringComparer.Ordinal);
-            for (int i = 0; i < kept.Length - CorruptFilesKept; i++) File.Delete(kept[i]);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("The unreadable GameData could not be kept in a file: " + e.Message);
-        }
     }
 
     /// <summary>Writes a fresh record of the live game under "GameData" and flushes the store to disk.</summary>

@@ -25,4 +25,19 @@ public sealed partial class GameData
         };
         return JsonRecords.Serialize(data, GameJsonContext.Default.GameData);
     }
+
+    /// <summary>
+    /// A fresh data folder under the system's temporary folder, named from <paramref name="prefix"/>, holding the
+    /// settings of a returning player (the privacy page accepted) with the record of <see cref="WholeOrderBought"/>.
+    /// </summary>
+    public static string WholeOrderBoughtFolder(string prefix)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var settings = new SettingsStore(folder);
+        settings.SetInt(PrivacyPolicyManager.AcceptedKey, 1);
+        settings.SetString(DataManager.Key, WholeOrderBought());
+        settings.Save();
+        return folder;
+    }
 }

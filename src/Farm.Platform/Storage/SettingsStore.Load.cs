@@ -50,7 +50,7 @@ public sealed partial class SettingsStore
             }
 
             if (mainExists || backupExists)
-                PruneSetAside();
+                PruneSetAside(FileName);
         }
     }
 
@@ -157,16 +157,51 @@ public sealed partial class SettingsStore
         }
     }
 
+    /// <summary>The name a file called <paramref name="name"/> is set aside under at <paramref name="utc"/>.</summary>
+    public static string AsideName(string name, DateTime utc) =>
+        name + CorruptMarker + utc.ToString("yyyyMMdd'T'HHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Keeps <paramref name="text"/> in a timestamped file of its own beside the settings, named as a damaged
+    /// settings file set aside is (from <paramref name="name"/>), and deletes all but the newest
+    /// <see cref="CorruptFilesKept"/> of that name. Does nothing for a store in memory; a failure is logged, never thrown.
+    /// </summary>
+    public void KeepAside(string name, string text)
+    {
+        if (InMemory)
+            return;
+        try
+        {
+            using (var file = new FileStream(FreeAsidePath(Path.Combine(Folder, name)), FileMode.CreateNew, FileAccess.Write))
+            {
+                file.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                file.Flush(flushToDisk: true);
+            }
+
+            PruneSetAside(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"Could not keep a copy of {name} aside: {e.Message}");
+        }
+    }
+
+    // A timestamped name beside the file that is not taken yet.
+    private static string FreeAsidePath(string path)
+    {
+        var target = AsideName(path, DateTime.UtcNow);
+        var first = target;
+        for (var n = 1; File.Exists(target); n++)
+            target = first + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return target;
+    }
+
     /// <summary>Renames a damaged file to a timestamped name beside it. True if it was moved.</summary>
     private bool SetAside(string path)
     {
         try
         {
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
-            var target = path + CorruptMarker + stamp;
-            for (var n = 1; File.Exists(target); n++)
-                target = path + CorruptMarker + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            File.Move(path, target);
+            File.Move(path, FreeAsidePath(path));
             return true;
         }
         catch (Exception e)
@@ -176,11 +211,11 @@ public sealed partial class SettingsStore
         }
     }
 
-    private void PruneSetAside()
+    private void PruneSetAside(string name)
     {
         try
         {
-            var files = Directory.GetFiles(Folder, FileName + "*" + CorruptMarker + "*");
+            var files = Directory.GetFiles(Folder, name + "*" + CorruptMarker + "*");
             if (files.Length <= CorruptFilesKept)
                 return;
 
@@ -191,7 +226,7 @@ public sealed partial class SettingsStore
         }
         catch (Exception e)
         {
-            _log?.Warning($"Could not prune old damaged settings files: {e.Message}");
+            _log?.Warning($"Could not prune old set-aside copies of {name}: {e.Message}");
         }
     }
 

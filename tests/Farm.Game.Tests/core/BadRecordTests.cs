@@ -131,7 +131,7 @@ public sealed class BadRecordTests : IDisposable
         game.Host.Pause(true);
 
         Assert.Equal(record, _dir.Read(DataManager.CorruptKey));
-        var kept = Directory.GetFiles(_dir.Path, DataManager.CorruptKey + "-*.txt");
+        var kept = Directory.GetFiles(_dir.Path, DataManager.Key + ".corrupt-*");
         Assert.Equal(record, File.ReadAllText(Assert.Single(kept)));
         Assert.NotNull(JsonRecords.Deserialize(_dir.Read(DataManager.Key), GameJsonContext.Default.GameData));
     }
@@ -140,11 +140,11 @@ public sealed class BadRecordTests : IDisposable
     public void Only_the_newest_copies_of_unreadable_records_are_kept()
     {
         for (int i = 0; i < DataManager.CorruptFilesKept + 2; i++)
-            File.WriteAllText(Path.Combine(_dir.Path, DataManager.CorruptFileName(new DateTime(2020, 1, 1, 0, 0, i, DateTimeKind.Utc))), "old " + i);
+            File.WriteAllText(Path.Combine(_dir.Path, SettingsStore.AsideName(DataManager.Key, new DateTime(2020, 1, 1, 0, 0, i, DateTimeKind.Utc))), "old " + i);
 
         Launch("{ cut short");
 
-        var kept = Directory.GetFiles(_dir.Path, DataManager.CorruptKey + "-*.txt").Select(File.ReadAllText).ToList();
+        var kept = Directory.GetFiles(_dir.Path, DataManager.Key + ".corrupt-*").Select(File.ReadAllText).ToList();
         Assert.Equal(DataManager.CorruptFilesKept, kept.Count);
         Assert.Contains("{ cut short", kept);
         Assert.DoesNotContain("old 0", kept);
