@@ -154,8 +154,8 @@ public class NavCrowdTests
     [Fact]
     public void Two_crowds_meeting_head_on_in_a_narrow_street_all_get_through()
     {
-        // A street not much wider than two agents between a row of blocks and a side lane that feeds it: the two
-        // streams cannot pass side by side, and walkers bound for the same end hold back behind each other.
+        // A street a little over two agents wide, fed by a side lane: walkers come down the lane bound alternately for
+        // either end, so they turn into each other's way, and those bound for one end hold back behind each other.
         var world = AgentWorld.Build(s =>
         {
             AgentWorld.Box(s, 10f, 6f, 20f, 4f);
