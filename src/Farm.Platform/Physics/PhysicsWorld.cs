@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Farm.Platform;
 
 /// <summary>
@@ -294,10 +296,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Tell(Collider self, Collider other, Kind kind)
     {
-        var comps = self.GameObject.Components;
+        var comps = self.GameObject.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled || !b.Started) continue;
+            if (!comps[i].HearsTriggers) continue;
+            var b = Unsafe.As<Behaviour>(comps[i]);
+            if (!b.IsActiveAndEnabled || !b.Started) continue;
             try
             {
                 if (kind == Kind.Enter) b.CallOnTriggerEnter(other);

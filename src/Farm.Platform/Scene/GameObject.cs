@@ -70,6 +70,8 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    internal List<Component> ComponentList => _components;
+
     public bool CompareTag(string tag) => _tag == tag;
 
     /// <summary>Activates or deactivates the object and, through it, its children.</summary>

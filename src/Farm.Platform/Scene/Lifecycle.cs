@@ -58,6 +58,7 @@ internal sealed class Lifecycle
     {
         if (c is not Behaviour b) return;
         b.Mask = MaskOf(b.GetType());
+        b.HearsTriggers = (b.Mask & UpdateMask.Trigger) != 0;
         _pending.Add(b);
         var obj = b.GameObject;
         if (_building > 0)
@@ -357,14 +358,24 @@ internal sealed class Lifecycle
             if (Overrides(t, "Update")) m |= UpdateMask.Update;
             if (Overrides(t, "LateUpdate")) m |= UpdateMask.LateUpdate;
             if (Overrides(t, "FixedUpdate")) m |= UpdateMask.FixedUpdate;
+            if (Overrides(t, "OnTriggerEnter", TriggerArgs) || Overrides(t, "OnTriggerStay", TriggerArgs) ||
+                Overrides(t, "OnTriggerExit", TriggerArgs))
+            {
+                m |= UpdateMask.Trigger;
+            }
+
             MaskCache[t] = m;
             return m;
         }
     }
 
-    private static bool Overrides(Type t, string name)
+    private static readonly Type[] TriggerArgs = { typeof(Collider) };
+
+    private static bool Overrides(Type t, string name) => Overrides(t, name, Type.EmptyTypes);
+
+    private static bool Overrides(Type t, string name, Type[] args)
     {
-        var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, args);
         return mi != null && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour);
     }
 }

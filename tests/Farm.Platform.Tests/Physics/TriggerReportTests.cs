@@ -42,6 +42,56 @@ public class TriggerReportTests
         Assert.Equal(zone.Steps - steps, zone.Stays - stays);
     }
 
+    private abstract class ExitListener : Behaviour
+    {
+        public List<string> Journal = null!;
+
+        protected override void OnTriggerExit(Collider other) => Journal.Add($"{Name}.{GetType().Name}.Exit({other.Name})");
+    }
+
+    // Its only trigger callback is inherited.
+    private sealed class InheritedExit : ExitListener
+    {
+    }
+
+    private sealed class EnterOnly : Behaviour
+    {
+        public List<string> Journal = null!;
+
+        protected override void OnTriggerEnter(Collider other) => Journal.Add($"{Name}.EnterOnly.Enter({other.Name})");
+    }
+
+    private sealed class StayOnly : Behaviour
+    {
+        public List<string> Journal = null!;
+        private bool _heard;
+
+        protected override void OnTriggerStay(Collider other)
+        {
+            if (_heard) return;
+            _heard = true;
+            Journal.Add($"{Name}.StayOnly.Stay({other.Name})");
+        }
+    }
+
+    [Fact]
+    public void Behaviours_with_only_some_trigger_callbacks_or_inherited_ones_hear_them_beside_their_collider()
+    {
+        var journal = new List<string>();
+        var host = Fixture.Host(s =>
+        {
+            var zone = Bodies.Zone(s, "zone", new Vector3(5f, 0.5f, 0f), ZoneSize).GameObject;
+            zone.AddComponent<InheritedExit>().Journal = journal;
+            zone.AddComponent<EnterOnly>().Journal = journal;
+            zone.AddComponent<StayOnly>().Journal = journal;
+            Bodies.Walker(s, "player", Vector3.Zero, new Vector3(3f, 0f, 0f));
+        });
+
+        host.RunSeconds(4f);
+
+        Assert.Equal(new[] { "zone.EnterOnly.Enter(player)", "zone.StayOnly.Stay(player)", "zone.InheritedExit.Exit(player)" }, journal);
+    }
+
     public enum Ending
     {
         BodyDeactivated,
