@@ -7,16 +7,22 @@ internal struct ContactPair : IComparable<ContactPair>
     public Collider B;
     public bool Dropped;
 
+    // The Ids are kept in the pair, so sorting and diffing the step's pairs compare without reaching the colliders.
+    private readonly long _idA;
+    private readonly long _idB;
+
     public ContactPair(Collider a, Collider b)
     {
         A = a;
         B = b;
         Dropped = false;
+        _idA = a.Id;
+        _idB = b.Id;
     }
 
     public readonly int CompareTo(ContactPair other)
     {
-        int c = A.Id.CompareTo(other.A.Id);
-        return c != 0 ? c : B.Id.CompareTo(other.B.Id);
+        int c = _idA.CompareTo(other._idA);
+        return c != 0 ? c : _idB.CompareTo(other._idB);
     }
 }
