@@ -12,6 +12,10 @@ public sealed partial class NavigationSystem
     private int _markerCount = -1;
     private int _carveCount = -1;
     private int _bodyEpoch;
+    private int _sweptEpoch = -1;
+    private bool _sweepAll = true;
+    private PhysicsWorld? _world;
+    private readonly List<int> _changedSlots = new();
     private float _stepHeight = DefaultStepHeight;
     private float _obstacleHeight = DefaultObstacleHeight;
 
@@ -47,14 +51,20 @@ public sealed partial class NavigationSystem
             Sweep();
     }
 
-    /// <summary>Takes in new colliders, then brings each one's obstacle in line with its collider.</summary>
+    /// <summary>
+    /// Takes in new colliders, then brings each one's obstacle in line with its collider. Only the colliders the
+    /// physics saw change since are looked at, unless colliders came or went, the markers changed or the grid is new.
+    /// </summary>
     private void Sweep()
     {
         var colliders = Engine.Index.OfType(typeof(Collider));
         _sweptFrame = Engine.Time.FrameCount;
-        _sweptColliders = colliders?.Count ?? 0;
-        if (colliders != null)
-            Discover(colliders);
+        var count = colliders?.Count ?? 0;
+        var all = _sweepAll || count != _sweptColliders;
+        _sweptColliders = count;
+        _sweepAll = false;
+        if (colliders != null && Discover(colliders))
+            all = true;
 
         // Markers can come and go anywhere above a collider; their counts tell when to look again.
         var markers = Engine.Index.OfType(typeof(IMovingBody))?.Count ?? 0;
@@ -66,6 +76,31 @@ public sealed partial class NavigationSystem
             _bodyEpoch++;
         }
 
+        if (_sweptEpoch != _bodyEpoch)
+        {
+            _sweptEpoch = _bodyEpoch;
+            all = true;
+        }
+
+        if (_world == null)
+        {
+            _world = Engine.GetSystem<PhysicsWorld>();
+            if (_world == null)
+                return;
+            _world.NavListening = true;
+            all = true;
+        }
+
+        if (all)
+            SweepAll();
+        else
+            SweepChanged();
+    }
+
+    private void SweepAll()
+    {
+        TakeChanged();
+        _changedSlots.Clear();
         var kept = 0;
         for (var i = 0; i < _trackedCount; i++)
         {
@@ -73,12 +108,14 @@ public sealed partial class NavigationSystem
             if (t.Collider.IsDestroyed)
             {
                 Unstamp(ref t);
+                t.Collider.NavSlot = -1;
                 continue;
             }
 
             Follow(ref t);
             if (kept != i)
                 _tracked[kept] = t;
+            t.Collider.NavSlot = kept;
             kept++;
         }
 
@@ -87,8 +124,46 @@ public sealed partial class NavigationSystem
         _trackedCount = kept;
     }
 
+    // The changed ones go in creation order, as in a sweep over all of them, so the grid hears the same calls.
+    private void SweepChanged()
+    {
+        TakeChanged();
+        if (_changedSlots.Count == 0)
+            return;
+        _changedSlots.Sort();
+        for (var i = 0; i < _changedSlots.Count; i++)
+        {
+            ref var t = ref _tracked[_changedSlots[i]];
+            // A destroyed one leaves the index at once, so the next sweep looks at all and drops it.
+            if (t.Collider.IsDestroyed)
+                Unstamp(ref t);
+            else
+                Follow(ref t);
+        }
+
+        _changedSlots.Clear();
+    }
+
+    /// <summary>Empties the physics' list of changed colliders into the slots of the tracked ones.</summary>
+    private void TakeChanged()
+    {
+        var changed = _world!.NavChanged;
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var c = changed[i];
+            c.NavQueued = false;
+            // A transform tells of a change once until it is refreshed.
+            _ = c.Transform.LocalToWorld;
+            var slot = c.NavSlot;
+            if ((uint)slot < (uint)_trackedCount && _tracked[slot].Collider == c)
+                _changedSlots.Add(slot);
+        }
+
+        changed.Clear();
+    }
+
     // The index keeps colliders in creation order, so the ones not seen yet are at its end.
-    private void Discover(List<Component> colliders)
+    private bool Discover(List<Component> colliders)
     {
         var first = colliders.Count;
         while (first > 0 && colliders[first - 1].Id > _lastSeenCollider)
@@ -98,11 +173,14 @@ public sealed partial class NavigationSystem
         {
             if (_trackedCount == _tracked.Length)
                 Array.Resize(ref _tracked, _tracked.Length * 2);
-            _tracked[_trackedCount++] = new Tracked { Collider = (Collider)colliders[i], BodyEpoch = -1, Revision = -1 };
+            var c = (Collider)colliders[i];
+            c.NavSlot = _trackedCount;
+            _tracked[_trackedCount++] = new Tracked { Collider = c, BodyEpoch = -1, Revision = -1 };
         }
 
         if (colliders.Count > 0)
             _lastSeenCollider = Math.Max(_lastSeenCollider, colliders[^1].Id);
+        return first < colliders.Count;
     }
 
     private void Follow(ref Tracked t)
@@ -183,6 +261,7 @@ public sealed partial class NavigationSystem
 
     private void ForgetStamps()
     {
+        _sweepAll = true;
         for (var i = 0; i < _trackedCount; i++)
             _tracked[i].Handle = default;
     }

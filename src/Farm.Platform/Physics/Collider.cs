@@ -37,11 +37,24 @@ public abstract class Collider : Behaviour
     internal int BodyEpoch = -1;
     internal bool MovingNow;
 
+    // Change tracking: queued with the world's physics and navigation until each has looked again.
+    internal bool PhysicsQueued;
+    internal bool NavQueued;
+    internal bool InBodied;
+    internal int NavSlot = -1;
+    internal Collider? NextWatcher;
+
     /// <summary>A trigger reports bodies entering, staying in and leaving it, and blocks nothing. Character controllers are never triggers.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value && CanBeTrigger;
+        set
+        {
+            bool now = value && CanBeTrigger;
+            if (now == _isTrigger) return;
+            _isTrigger = now;
+            Changed();
+        }
     }
 
     private protected virtual bool CanBeTrigger => true;
@@ -87,7 +100,14 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Call after a field that changes the volume (centre, size, radius) is written.</summary>
-    private protected void ShapeChanged() => _shapeDirty = true;
+    private protected void ShapeChanged()
+    {
+        _shapeDirty = true;
+        Changed();
+    }
+
+    /// <summary>The transform, the volume, the trigger flag or the live state may have changed.</summary>
+    internal void Changed() => World?.ColliderChanged(this);
 
     private protected abstract ColliderShape BuildShape();
 
@@ -96,11 +116,16 @@ public abstract class Collider : Behaviour
 
     protected sealed override void Awake() => PhysicsWorld.Of(Engine).Register(this);
 
-    protected sealed override void OnEnable() => World?.StructureChanged();
+    protected sealed override void OnEnable()
+    {
+        World?.StructureChanged();
+        Changed();
+    }
 
     protected sealed override void OnDisable()
     {
         World?.StructureChanged();
+        Changed();
         OnColliderDisabled();
     }
 
@@ -110,6 +135,7 @@ public abstract class Collider : Behaviour
 
     internal override void OnRemovedInternal()
     {
+        Changed();
         World?.Unregister(this);
         base.OnRemovedInternal();
     }

@@ -41,11 +41,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<ContactPair> _exits = new();
     private readonly List<int> _enters = new();
     private readonly List<int> _stays = new();
+    private readonly List<Collider> _changed = new();
+    private readonly List<Collider> _bodied = new();
     private readonly BroadGrid _grid;
     private List<ContactPair> _previous = new();
     private List<ContactPair> _current = new();
     private int _moverCount = -1;
     private int _moverEpoch;
+    private int _syncedEpoch = -1;
     private int _syncedFrame = -1;
     private bool _structureChanged = true;
 
@@ -73,6 +76,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.World == this) return;
         c.World = this;
         _colliders.Add(c);
+        c.Transform.Watch(c);
+        ColliderChanged(c);
         _structureChanged = true;
     }
 
@@ -80,7 +85,35 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         _grid.Remove(c);
         _colliders.Remove(c);
+        c.Transform.Unwatch(c);
+        if (c.InBodied)
+        {
+            c.InBodied = false;
+            _bodied.Remove(c);
+        }
+
         _structureChanged = true;
+    }
+
+    /// <summary>Colliders changed since the navigation last looked, in the order they changed; it clears the list.</summary>
+    internal readonly List<Collider> NavChanged = new();
+
+    /// <summary>Set once a navigation reads <see cref="NavChanged"/>; until then nothing is kept for it.</summary>
+    internal bool NavListening;
+
+    internal void ColliderChanged(Collider c)
+    {
+        if (!c.PhysicsQueued)
+        {
+            c.PhysicsQueued = true;
+            _changed.Add(c);
+        }
+
+        if (NavListening && !c.NavQueued)
+        {
+            c.NavQueued = true;
+            NavChanged.Add(c);
+        }
     }
 
     internal void StructureChanged() => _structureChanged = true;
@@ -98,33 +131,79 @@ public sealed partial class PhysicsWorld : EngineSystem
         _previous = current;
     }
 
-    /// <summary>Brings every collider's volume, body and grid cells up to date and lists the moving ones.</summary>
+    /// <summary>
+    /// Brings every collider's volume, body and grid cells up to date and lists the moving ones. Only colliders that
+    /// changed since (moved, resized, enabled, disabled, destroyed) and those of bodies are looked at, unless the
+    /// moving-body markers changed, which can give any collider another body.
+    /// </summary>
     internal void Sync()
     {
         _syncedFrame = Engine.Time.FrameCount;
         _structureChanged = false;
         RefreshMoverEpoch();
-        _movers.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _changed.Count; i++)
         {
-            var c = _colliders[i];
-            if (!c.InWorld)
+            var c = _changed[i];
+            c.PhysicsQueued = false;
+            if (c.IsDestroyed) continue;
+            _ = c.Transform.LocalToWorld;
+            SyncOne(c);
+        }
+
+        _changed.Clear();
+        if (_syncedEpoch != _moverEpoch)
+        {
+            _syncedEpoch = _moverEpoch;
+            for (int i = 0; i < _colliders.Count; i++) SyncOne(_colliders[i]);
+        }
+
+        // A body's markers can be enabled, disabled or destroyed without its colliders changing.
+        _movers.Clear();
+        int kept = 0;
+        for (int i = 0; i < _bodied.Count; i++)
+        {
+            var c = _bodied[i];
+            if (c.InWorld) ResolveBody(c);
+            if (!c.InWorld || c.BodyObject == null)
             {
-                _grid.Remove(c);
+                c.InBodied = false;
                 c.MovingNow = false;
                 continue;
             }
 
-            ResolveBody(c);
-            ref readonly var shape = ref c.Shape;
-            if (!c.InGrid || c.GridRevision != c.ShapeRevision)
-            {
-                _grid.Place(c, shape.Bounds);
-                c.GridRevision = c.ShapeRevision;
-            }
-
             c.MovingNow = IsMoving(c);
             if (c.MovingNow) _movers.Add(c);
+            _bodied[kept++] = c;
+        }
+
+        _bodied.RemoveRange(kept, _bodied.Count - kept);
+    }
+
+    private void SyncOne(Collider c)
+    {
+        if (!c.InWorld)
+        {
+            _grid.Remove(c);
+            c.MovingNow = false;
+            return;
+        }
+
+        ResolveBody(c);
+        ref readonly var shape = ref c.Shape;
+        if (!c.InGrid || c.GridRevision != c.ShapeRevision)
+        {
+            _grid.Place(c, shape.Bounds);
+            c.GridRevision = c.ShapeRevision;
+        }
+
+        if (c.BodyObject == null)
+        {
+            c.MovingNow = false;
+        }
+        else if (!c.InBodied)
+        {
+            c.InBodied = true;
+            _bodied.Add(c);
         }
     }
 
@@ -172,10 +251,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.BodyMarkers = 0;
         for (var t = c.Transform; t != null; t = t.Parent)
         {
-            var comps = t.GameObject.Components;
+            var comps = t.GameObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not IMovingBody || comps[i].IsDestroyed) continue;
+                if (!comps[i].MarksBody || comps[i].IsDestroyed) continue;
                 c.BodyMarker ??= comps[i];
                 c.BodyMarkers++;
             }
@@ -193,10 +272,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         var body = c.BodyObject;
         if (body == null) return false;
         if (c.BodyMarkers == 1) return MarkerLive(c.BodyMarker!);
-        var comps = body.Components;
+        var comps = body.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is IMovingBody && MarkerLive(comps[i])) return true;
+            if (comps[i].MarksBody && MarkerLive(comps[i])) return true;
         }
 
         return false;

@@ -10,6 +10,11 @@ public abstract class Component
 {
     private GameObject? _gameObject;
 
+    protected Component() => MarksBody = this is IMovingBody;
+
+    /// <summary>An <see cref="IMovingBody"/>, known without a type test: the physics looks for them up every moving collider's chain.</summary>
+    internal readonly bool MarksBody;
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 

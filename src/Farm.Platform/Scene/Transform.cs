@@ -234,15 +234,46 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (_dirty)
+        Version++;
+        if (_watchers != null) TellWatchers();
+        if (_dirty) return;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    // Colliders of this object, chained through the colliders, told of each change here or above, so the physics
+    // and the navigation look only at what moved. A change above a transform that is still dirty does not come down
+    // to it; whoever is told refreshes the transform before it next waits for news.
+    private Collider? _watchers;
+
+    internal void Watch(Collider c)
+    {
+        c.NextWatcher = _watchers;
+        _watchers = c;
+    }
+
+    internal void Unwatch(Collider c)
+    {
+        if (_watchers == c)
         {
-            Version++;
-            return;
+            _watchers = c.NextWatcher;
+        }
+        else
+        {
+            for (var w = _watchers; w != null; w = w.NextWatcher)
+            {
+                if (w.NextWatcher != c) continue;
+                w.NextWatcher = c.NextWatcher;
+                break;
+            }
         }
 
-        _dirty = true;
-        Version++;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        c.NextWatcher = null;
+    }
+
+    private void TellWatchers()
+    {
+        for (var w = _watchers; w != null; w = w.NextWatcher) w.Changed();
     }
 
     private void Refresh()

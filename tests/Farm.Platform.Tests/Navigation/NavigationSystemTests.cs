@@ -190,6 +190,92 @@ public class NavigationSystemTests
         Assert.False(world.Nav.Grid!.IsWalkable(new Vector3(14f, 0f, 14f)));
     }
 
+    public enum AncestorMove
+    {
+        TopTwice,
+        TopTwiceAfterReadingTheMiddle,
+        TopTwiceWhileTheWallIsOff,
+        TopTwiceWhileTheWallsObjectIsOff,
+        MiddleThenTop,
+        WallMovedUnderAnotherParent,
+    }
+
+    // The navigation looks only at colliders whose transforms told of a change; a change above a transform that is
+    // still dirty does not come down to it, so each of these ends with the wall at (15, 15) and nothing at (5, 5).
+    [Theory]
+    [InlineData(AncestorMove.TopTwice)]
+    [InlineData(AncestorMove.TopTwiceAfterReadingTheMiddle)]
+    [InlineData(AncestorMove.TopTwiceWhileTheWallIsOff)]
+    [InlineData(AncestorMove.TopTwiceWhileTheWallsObjectIsOff)]
+    [InlineData(AncestorMove.MiddleThenTop)]
+    [InlineData(AncestorMove.WallMovedUnderAnotherParent)]
+    public void A_wall_deep_in_a_tree_follows_every_change_above_it(AncestorMove how)
+    {
+        GameObject top = null!;
+        GameObject middle = null!;
+        GameObject other = null!;
+        BoxCollider wall = null!;
+        var world = AgentWorld.Build(s =>
+        {
+            top = s.CreateObject("top");
+            middle = s.CreateObject("middle", top.Transform);
+            var obj = s.CreateObject("wall", middle.Transform);
+            obj.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            wall = obj.AddComponent<BoxCollider>();
+            wall.Size = new Vector3(2f, 2f, 2f);
+            other = s.CreateObject("other");
+            other.Transform.Position = new Vector3(15f, 0f, 15f);
+            top.Transform.Position = new Vector3(5f, 0f, 5f);
+        });
+        var grid = world.Nav.Grid!;
+        Assert.False(grid.IsWalkable(new Vector3(5f, 0f, 5f)));
+        var end = new Vector3(15f, 0f, 15f);
+
+        switch (how)
+        {
+            case AncestorMove.TopTwice:
+                top.Transform.Position = new Vector3(10f, 0f, 3f);
+                top.Transform.Position = end;
+                break;
+            case AncestorMove.TopTwiceAfterReadingTheMiddle:
+                top.Transform.Position = new Vector3(10f, 0f, 3f);
+                _ = middle.Transform.Position;
+                world.Host.RunFrame();
+                _ = middle.Transform.Position;
+                top.Transform.Position = new Vector3(3f, 0f, 10f);
+                top.Transform.Position = end;
+                break;
+            case AncestorMove.TopTwiceWhileTheWallIsOff:
+            case AncestorMove.TopTwiceWhileTheWallsObjectIsOff:
+                top.Transform.Position = new Vector3(10f, 0f, 3f);
+                if (how == AncestorMove.TopTwiceWhileTheWallIsOff) wall.Enabled = false;
+                else wall.GameObject.SetActive(false);
+                world.Host.RunFrames(3);
+                top.Transform.Position = new Vector3(3f, 0f, 10f);
+                world.Host.RunFrame();
+                top.Transform.Position = new Vector3(10f, 0f, 10f);
+                top.Transform.Position = end;
+                world.Host.RunFrame();
+                Assert.True(grid.IsWalkable(end));
+                wall.Enabled = true;
+                wall.GameObject.SetActive(true);
+                break;
+            case AncestorMove.MiddleThenTop:
+                middle.Transform.LocalPosition = new Vector3(5f, 0f, 5f);
+                world.Host.RunFrame();
+                top.Transform.Position = new Vector3(10f, 0f, 10f);
+                break;
+            case AncestorMove.WallMovedUnderAnotherParent:
+                wall.Transform.SetParent(other.Transform, worldPositionStays: false);
+                break;
+        }
+
+        world.Host.RunFrame();
+        Assert.True(grid.IsWalkable(new Vector3(5f, 0f, 5f)));
+        Assert.False(grid.IsWalkable(end));
+        Assert.Equal(1, world.Nav.ObstacleCount);
+    }
+
     [Fact]
     public void A_wall_revealed_in_front_of_a_walking_agent_is_walked_around()
     {
