@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Farm.Platform;
 
 /// <summary>
@@ -375,11 +373,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Tell(Collider self, Collider other, Kind kind)
     {
-        var comps = self.GameObject.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+        for (var b = self.GameObject.FirstTriggerListener; b != null; b = b.NextTriggerListener)
         {
-            if (!comps[i].HearsTriggers) continue;
-            var b = Unsafe.As<Behaviour>(comps[i]);
             if (!b.IsActiveAndEnabled || !b.Started) continue;
             try
             {

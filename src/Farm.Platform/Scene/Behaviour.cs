@@ -31,6 +31,9 @@ public abstract class Behaviour : Component
     internal int RunningSequences;
     internal UpdateMask Mask;
 
+    /// <summary>The next behaviour of the object with trigger callbacks, in component order.</summary>
+    internal Behaviour? NextTriggerListener;
+
     /// <summary>Whether the behaviour is enabled. Disabling calls <c>OnDisable</c>; enabling calls <c>OnEnable</c>.</summary>
     public bool Enabled
     {

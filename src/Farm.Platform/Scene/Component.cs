@@ -28,9 +28,6 @@ public abstract class Component
     /// <summary>Creation order across the engine; queries and updates run in this order.</summary>
     public long Id { get; internal set; }
 
-    /// <summary>A behaviour whose class has a trigger callback of its own; the physics tells no one else.</summary>
-    internal bool HearsTriggers;
-
     public string Name => GameObject.Name;
 
     public string Tag => GameObject.Tag;

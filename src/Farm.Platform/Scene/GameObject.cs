@@ -126,6 +126,7 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         _componentsVersion++;
+        if (component is Behaviour b && (Lifecycle.MaskOf(b.GetType()) & UpdateMask.Trigger) != 0) LinkTriggerListener(b);
         Engine.RegisterComponent(component);
         return component;
     }
@@ -134,6 +135,38 @@ public sealed class GameObject
     {
         _components.Remove(c);
         _componentsVersion++;
+        if (c is Behaviour b) UnlinkTriggerListener(b);
+    }
+
+    private Behaviour? _lastTriggerListener;
+
+    /// <summary>
+    /// The first behaviour, in component order, whose class has trigger callbacks of its own; the rest follow through
+    /// <see cref="Behaviour.NextTriggerListener"/>. The physics tells a pair to these alone, without a look at the
+    /// other components.
+    /// </summary>
+    internal Behaviour? FirstTriggerListener { get; private set; }
+
+    // Components are only ever appended, so linking at the end keeps component order.
+    private void LinkTriggerListener(Behaviour b)
+    {
+        if (_lastTriggerListener == null) FirstTriggerListener = b;
+        else _lastTriggerListener.NextTriggerListener = b;
+        _lastTriggerListener = b;
+    }
+
+    private void UnlinkTriggerListener(Behaviour b)
+    {
+        Behaviour? before = null;
+        for (var l = FirstTriggerListener; l != null; before = l, l = l.NextTriggerListener)
+        {
+            if (l != b) continue;
+            if (before == null) FirstTriggerListener = b.NextTriggerListener;
+            else before.NextTriggerListener = b.NextTriggerListener;
+            if (_lastTriggerListener == b) _lastTriggerListener = before;
+            b.NextTriggerListener = null;
+            return;
+        }
     }
 
     private int _componentsVersion;

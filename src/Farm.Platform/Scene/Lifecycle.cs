@@ -58,7 +58,6 @@ internal sealed class Lifecycle
     {
         if (c is not Behaviour b) return;
         b.Mask = MaskOf(b.GetType());
-        b.HearsTriggers = (b.Mask & UpdateMask.Trigger) != 0;
         _pending.Add(b);
         var obj = b.GameObject;
         if (_building > 0)
@@ -349,7 +348,7 @@ internal sealed class Lifecycle
     public void Report(Exception e, Behaviour b, string callback) =>
         _engine.Log.Exception(e, $"{b.GetType().Name}.{callback} on '{(b.IsDestroyed ? "(destroyed)" : b.GameObject.Name)}'");
 
-    private static UpdateMask MaskOf(Type t)
+    internal static UpdateMask MaskOf(Type t)
     {
         lock (MaskLock)
         {
