@@ -99,6 +99,12 @@ public abstract class Collider : Behaviour
         }
     }
 
+    /// <summary>
+    /// The volume as last built, without looking at the transform: right after a sync it is fresh for every collider
+    /// in the grid, since each one that changed was rebuilt there.
+    /// </summary>
+    internal ref readonly ColliderShape SyncedShape => ref _shape;
+
     /// <summary>Call after a field that changes the volume (centre, size, radius) is written.</summary>
     private protected void ShapeChanged()
     {

@@ -286,7 +286,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void FindPairs(Collider c, List<ContactPair> into)
     {
         if (!c.Started) return;
-        ref readonly var a = ref c.Shape;
+        // The step runs right after a sync, so the volumes in the grid are fresh.
+        ref readonly var a = ref c.SyncedShape;
         var box = a.Bounds;
         _nearby.Clear();
         _grid.Query(box, _nearby, c);
@@ -298,7 +299,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (o.MovingNow && o.Id < c.Id) continue;
             if (!o.Started || o.GameObject == c.GameObject) continue;
             if (c.BodyObject != null && o.BodyObject == c.BodyObject) continue;
-            ref readonly var b = ref o.Shape;
+            ref readonly var b = ref o.SyncedShape;
             if (!box.Intersects(b.Bounds) || !ShapeMath.Overlap(a, b)) continue;
             into.Add(c.Id < o.Id ? new ContactPair(c, o) : new ContactPair(o, c));
         }
