@@ -78,8 +78,18 @@ internal sealed class BroadGrid
         }
     }
 
+    private readonly ColliderBuffer _copy = new();
+
     /// <summary>Appends, once each, every listed collider whose cells meet <paramref name="bounds"/> and every oversized one.</summary>
     public void Query(in Aabb bounds, List<Collider> results, Collider? skip)
+    {
+        _copy.Clear();
+        Query(bounds, _copy, skip);
+        for (int i = 0; i < _copy.Count; i++) results.Add(_copy[i]);
+    }
+
+    /// <inheritdoc cref="Query(in Aabb, List{Collider}, Collider?)"/>
+    public void Query(in Aabb bounds, ColliderBuffer results, Collider? skip)
     {
         int stamp = NextStamp();
         if (skip != null) skip.Stamp = stamp;
@@ -150,4 +160,30 @@ internal sealed class BroadGrid
     }
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+}
+
+/// <summary>
+/// Colliders found by a grid query. An array of structs, so that filling it skips the type check that every store into
+/// a <c>Collider[]</c> pays; it keeps its last contents until overwritten.
+/// </summary>
+internal sealed class ColliderBuffer
+{
+    private Slot[] _slots = new Slot[32];
+
+    public int Count { get; private set; }
+
+    public Collider this[int index] => _slots[index].Collider;
+
+    public void Clear() => Count = 0;
+
+    public void Add(Collider c)
+    {
+        if (Count == _slots.Length) Array.Resize(ref _slots, Count * 2);
+        _slots[Count++].Collider = c;
+    }
+
+    private struct Slot
+    {
+        public Collider Collider;
+    }
 }

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _movers = new();
-    private readonly List<Collider> _nearby = new();
+    private readonly ColliderBuffer _nearby = new();
     private readonly List<ContactPair> _exits = new();
     private readonly List<int> _enters = new();
     private readonly List<int> _stays = new();
