@@ -42,6 +42,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _changed = new();
     private readonly List<Collider> _bodied = new();
     private readonly BroadGrid _grid;
+    // The search finds the pairs in the same order while nothing comes, goes or changes cells, so the last sort is kept.
+    private List<ContactPair> _found = new();
+    private List<ContactPair> _lastFound = new();
+    private readonly List<ContactPair> _lastSorted = new();
     private List<ContactPair> _previous = new();
     private List<ContactPair> _current = new();
     private int _moverCount = -1;
@@ -119,10 +123,25 @@ public sealed partial class PhysicsWorld : EngineSystem
     protected internal override void FixedStep()
     {
         Sync();
+        var found = _found;
+        found.Clear();
+        for (int m = 0; m < _movers.Count; m++) FindPairs(_movers[m], found);
         var current = _current;
         current.Clear();
-        for (int m = 0; m < _movers.Count; m++) FindPairs(_movers[m], current);
-        current.Sort();
+        if (SameFinds(found, _lastFound))
+        {
+            current.AddRange(_lastSorted);
+        }
+        else
+        {
+            current.AddRange(found);
+            current.Sort();
+            _lastSorted.Clear();
+            _lastSorted.AddRange(current);
+            _found = _lastFound;
+            _lastFound = found;
+        }
+
         Diff(_previous, current);
         Report(current);
         _current = _previous;
@@ -303,6 +322,17 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (!box.Intersects(b.Bounds) || !ShapeMath.Overlap(a, b)) continue;
             into.Add(c.Id < o.Id ? new ContactPair(c, o) : new ContactPair(o, c));
         }
+    }
+
+    private static bool SameFinds(List<ContactPair> a, List<ContactPair> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (a[i].A != b[i].A || a[i].B != b[i].B) return false;
+        }
+
+        return true;
     }
 
     // Both lists are sorted, so one merge walk sorts every pair into left, new or still inside.
