@@ -189,7 +189,8 @@ public sealed partial class NavigationSystem
         var blocks = false;
         if (c.IsActiveAndEnabled)
         {
-            var version = c.Transform.Version;
+            // Bodies and carves are looked up the chain, so only a new parent somewhere above calls for another look.
+            var version = c.Transform.ChainVersion;
             if (t.BodyEpoch != _bodyEpoch || t.BodyVersion != version)
             {
                 t.BodyEpoch = _bodyEpoch;

@@ -259,7 +259,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void ResolveBody(Collider c)
     {
-        int version = c.Transform.Version;
+        int version = c.Transform.ChainVersion;
         if (c.BodyVersion == version && c.BodyEpoch == _moverEpoch && (c.BodyMarker == null || !c.BodyMarker.IsDestroyed)) return;
         c.BodyVersion = version;
         c.BodyEpoch = _moverEpoch;

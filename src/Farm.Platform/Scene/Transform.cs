@@ -154,6 +154,7 @@ public sealed class Transform
             obj.Scene.Roots.Add(obj);
         }
 
+        ParentChanged();
         obj.OnParentChanged(wasActive);
 
         if (worldPositionStays)
@@ -300,6 +301,19 @@ public sealed class Transform
     internal void SetParentRaw(Transform parent)
     {
         Parent = parent;
+        ParentChanged();
         MarkDirty();
+    }
+
+    /// <summary>
+    /// Bumped when this transform or an ancestor gets another parent: what is looked up the chain (the moving body a
+    /// collider belongs to) is looked up again only then, not at every move.
+    /// </summary>
+    internal int ChainVersion { get; private set; }
+
+    private void ParentChanged()
+    {
+        ChainVersion++;
+        for (int i = 0; i < _children.Count; i++) _children[i].ParentChanged();
     }
 }

@@ -276,6 +276,39 @@ public class NavigationSystemTests
         Assert.Equal(1, world.Nav.ObstacleCount);
     }
 
+    // A collider's body is looked up its chain again only when a parent changes somewhere above it, so these move
+    // the collider's parent, not the collider, between a moving body and a static object.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_whose_parent_joins_or_leaves_a_moving_body_stops_or_starts_blocking(bool joins)
+    {
+        GameObject cart = null!;
+        GameObject shed = null!;
+        GameObject crate = null!;
+        var world = AgentWorld.Build(s =>
+        {
+            cart = s.CreateObject("cart");
+            cart.AddComponent<MovingBody>();
+            shed = s.CreateObject("shed");
+            crate = s.CreateObject("crate", joins ? shed.Transform : cart.Transform);
+            var box = s.CreateObject("box", crate.Transform);
+            box.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            box.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+            cart.Transform.Position = shed.Transform.Position = Spot;
+        });
+        var grid = world.Nav.Grid!;
+        Assert.Equal(joins, !grid.IsWalkable(Spot));
+
+        crate.Transform.SetParent(joins ? cart.Transform : shed.Transform);
+        world.Host.RunFrames(2);
+        Assert.Equal(joins, grid.IsWalkable(Spot));
+
+        cart.Transform.Position = Spot + new Vector3(0.5f, 0f, 0f);
+        world.Host.RunFrames(2);
+        Assert.Equal(joins, grid.IsWalkable(Spot));
+    }
+
     [Fact]
     public void A_wall_revealed_in_front_of_a_walking_agent_is_walked_around()
     {
