@@ -13,12 +13,9 @@ internal sealed class NavPathSearch
     private const float Diagonal = 1.41421356f;
 
     private readonly NavGrid _grid;
-    private readonly float[] _cost;
-    private readonly float[] _estimate;
-    private readonly int[] _parent;
-    private readonly int[] _openedIn;
-    private readonly int[] _closedIn;
-    private readonly int[] _heapSlot;
+    // What the search keeps per cell, side by side: an expansion reads it for eight neighbours, and in separate
+    // arrays each of them cost a cache line per array on a grid too large for the cache.
+    private readonly Node[] _nodes;
     private readonly int[] _heap;
     private readonly int[] _trail;
     private int _heapCount;
@@ -38,12 +35,7 @@ internal sealed class NavPathSearch
     {
         _grid = grid;
         var cells = grid.CellCount;
-        _cost = new float[cells];
-        _estimate = new float[cells];
-        _parent = new int[cells];
-        _openedIn = new int[cells];
-        _closedIn = new int[cells];
-        _heapSlot = new int[cells];
+        _nodes = new Node[cells];
         _heap = new int[cells];
         _trail = new int[cells];
     }
@@ -132,7 +124,7 @@ internal sealed class NavPathSearch
             }
 
             var cell = Pop();
-            _closedIn[cell] = _stamp;
+            _nodes[cell].ClosedIn = _stamp;
             budget--;
             Expanded++;
 
@@ -151,7 +143,7 @@ internal sealed class NavPathSearch
 
             var x = cell % width;
             var z = cell / width;
-            var cost = _cost[cell];
+            var cost = _nodes[cell].Cost;
             var west = x > 0 && _grid.IsIndexWalkable(cell - 1);
             var east = x < width - 1 && _grid.IsIndexWalkable(cell + 1);
             var south = z > 0 && _grid.IsIndexWalkable(cell - width);
@@ -212,10 +204,10 @@ internal sealed class NavPathSearch
     private void Smooth(int endCell, Vector3 end, List<Vector3> corners)
     {
         var count = 0;
-        for (var cell = endCell; ; cell = _parent[cell])
+        for (var cell = endCell; ; cell = _nodes[cell].Parent)
         {
             _trail[count++] = cell;
-            if (_parent[cell] == cell)
+            if (_nodes[cell].Parent == cell)
                 break;
         }
 
@@ -247,37 +239,37 @@ internal sealed class NavPathSearch
 
     private void Relax(int cell, float cost, int from)
     {
-        if (_closedIn[cell] == _stamp)
+        if (_nodes[cell].ClosedIn == _stamp)
             return;
 
-        if (_openedIn[cell] != _stamp)
+        if (_nodes[cell].OpenedIn != _stamp)
         {
             Open(cell, cost, from);
             return;
         }
 
-        if (cost >= _cost[cell] - 1e-5f)
+        if (cost >= _nodes[cell].Cost - 1e-5f)
             return;
 
-        _estimate[cell] += cost - _cost[cell];
-        _cost[cell] = cost;
-        _parent[cell] = from;
-        SiftUp(_heapSlot[cell]);
+        _nodes[cell].Estimate += cost - _nodes[cell].Cost;
+        _nodes[cell].Cost = cost;
+        _nodes[cell].Parent = from;
+        SiftUp(_nodes[cell].HeapSlot);
     }
 
     private void Open(int cell, float cost, int from)
     {
-        _openedIn[cell] = _stamp;
-        _cost[cell] = cost;
-        _parent[cell] = from;
+        _nodes[cell].OpenedIn = _stamp;
+        _nodes[cell].Cost = cost;
+        _nodes[cell].Parent = from;
 
         // Octile distance: the exact cost over open ground with straight and diagonal steps.
         var dx = Math.Abs(cell % _grid.CellsX - _goalX);
         var dz = Math.Abs(cell / _grid.CellsX - _goalZ);
-        _estimate[cell] = cost + dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
+        _nodes[cell].Estimate = cost + dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
 
         _heap[_heapCount] = cell;
-        _heapSlot[cell] = _heapCount;
+        _nodes[cell].HeapSlot = _heapCount;
         SiftUp(_heapCount++);
     }
 
@@ -288,7 +280,7 @@ internal sealed class NavPathSearch
         if (_heapCount > 0)
         {
             _heap[0] = _heap[_heapCount];
-            _heapSlot[_heap[0]] = 0;
+            _nodes[_heap[0]].HeapSlot = 0;
             SiftDown(0);
         }
 
@@ -297,8 +289,12 @@ internal sealed class NavPathSearch
 
     // Ties on the estimate go to the cell with more cost behind it, the one nearer the goal,
     // which keeps open-ground searches from fanning out.
-    private bool Before(int a, int b) =>
-        _estimate[a] < _estimate[b] || (_estimate[a] == _estimate[b] && _cost[a] > _cost[b]);
+    private bool Before(int a, int b)
+    {
+        ref readonly var x = ref _nodes[a];
+        ref readonly var y = ref _nodes[b];
+        return x.Estimate < y.Estimate || (x.Estimate == y.Estimate && x.Cost > y.Cost);
+    }
 
     private void SiftUp(int slot)
     {
@@ -311,12 +307,12 @@ internal sealed class NavPathSearch
                 break;
 
             _heap[slot] = parent;
-            _heapSlot[parent] = slot;
+            _nodes[parent].HeapSlot = slot;
             slot = parentSlot;
         }
 
         _heap[slot] = cell;
-        _heapSlot[cell] = slot;
+        _nodes[cell].HeapSlot = slot;
     }
 
     private void SiftDown(int slot)
@@ -333,23 +329,32 @@ internal sealed class NavPathSearch
                 break;
 
             _heap[slot] = _heap[child];
-            _heapSlot[_heap[slot]] = slot;
+            _nodes[_heap[slot]].HeapSlot = slot;
             slot = child;
         }
 
         _heap[slot] = cell;
-        _heapSlot[cell] = slot;
+        _nodes[cell].HeapSlot = slot;
     }
 
     private void NextStamp()
     {
         if (_stamp == int.MaxValue)
         {
-            Array.Clear(_openedIn);
-            Array.Clear(_closedIn);
+            Array.Clear(_nodes);
             _stamp = 0;
         }
 
         _stamp++;
+    }
+
+    private struct Node
+    {
+        public float Cost;
+        public float Estimate;
+        public int Parent;
+        public int OpenedIn;
+        public int ClosedIn;
+        public int HeapSlot;
     }
 }
