@@ -200,6 +200,9 @@ public sealed partial class NavigationSystem
                 t.Carve = carve == null ? (sbyte)-1 : carve.Carve ? (sbyte)1 : (sbyte)0;
             }
 
+            // One that never blocks, whatever its place or flags, need not be told of until its chain changes.
+            c.NavQuietChain = t.Carve == 0 || (t.Carve == -1 && t.Moving) ? version : -1;
+
             if (t.Carve == 1 || (t.Carve == -1 && !c.IsTrigger && !t.Moving))
             {
                 ref readonly var shape = ref c.Shape;
@@ -212,6 +215,11 @@ public sealed partial class NavigationSystem
                 blocks = t.Carve == 1 ||
                          (t.Current.Top > PhysicsWorld.GroundY + _stepHeight && t.Current.Bottom < PhysicsWorld.GroundY + _obstacleHeight);
             }
+        }
+        else
+        {
+            // Its body is not looked at while it is off, so it must be heard of again when it comes back on.
+            c.NavQuietChain = -1;
         }
 
         var grid = _grid;

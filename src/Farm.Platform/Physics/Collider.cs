@@ -42,6 +42,9 @@ public abstract class Collider : Behaviour
     internal bool NavQueued;
     internal bool InBodied;
     internal int NavSlot = -1;
+
+    // Set by the navigation while the collider cannot block agents in any place or state: its chain version then.
+    internal int NavQuietChain = -1;
     internal Collider? NextWatcher;
 
     /// <summary>A trigger reports bodies entering, staying in and leaving it, and blocks nothing. Character controllers are never triggers.</summary>

@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             _changed.Add(c);
         }
 
-        if (NavListening && !c.NavQueued)
+        if (NavListening && !c.NavQueued && c.NavQuietChain != c.Transform.ChainVersion)
         {
             c.NavQueued = true;
             NavChanged.Add(c);

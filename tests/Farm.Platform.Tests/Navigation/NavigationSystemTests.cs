@@ -309,6 +309,62 @@ public class NavigationSystemTests
         Assert.Equal(joins, grid.IsWalkable(Spot));
     }
 
+    public enum Unmarking
+    {
+        MovedThenBodyGone,
+        BodyGoneWhileTheBoxIsOff,
+        BodyGoneWhileTheObjectIsOff,
+        CarveGoneAfterAMove,
+    }
+
+    // The moves of a collider that cannot block are not looked at; once what kept it from blocking is gone it
+    // blocks where it stands, even when that went while it was off.
+    [Theory]
+    [InlineData(Unmarking.MovedThenBodyGone)]
+    [InlineData(Unmarking.BodyGoneWhileTheBoxIsOff)]
+    [InlineData(Unmarking.BodyGoneWhileTheObjectIsOff)]
+    [InlineData(Unmarking.CarveGoneAfterAMove)]
+    public void A_box_that_stops_being_a_moving_body_or_carved_out_blocks_where_it_stands(Unmarking how)
+    {
+        GameObject cart = null!;
+        BoxCollider box = null!;
+        Component marker = null!;
+        var world = AgentWorld.Build(s =>
+        {
+            cart = s.CreateObject("cart");
+            cart.Transform.Position = new Vector3(5f, 1f, 5f);
+            marker = how == Unmarking.CarveGoneAfterAMove ? cart.AddComponent<NavCarve>() : cart.AddComponent<MovingBody>();
+            if (marker is NavCarve carve) carve.Carve = false;
+            box = cart.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2f, 2f, 2f);
+        });
+        var grid = world.Nav.Grid!;
+        Assert.True(grid.IsWalkable(new Vector3(5f, 0f, 5f)));
+
+        cart.Transform.Position = Spot + new Vector3(0f, 1f, 0f);
+        world.Host.RunFrames(2);
+        Assert.True(grid.IsWalkable(Spot));
+        switch (how)
+        {
+            case Unmarking.BodyGoneWhileTheBoxIsOff:
+                box.Enabled = false;
+                break;
+            case Unmarking.BodyGoneWhileTheObjectIsOff:
+                cart.SetActive(false);
+                break;
+        }
+
+        world.Host.RunFrames(2);
+        world.Engine.Destroy(marker);
+        world.Host.RunFrames(2);
+        box.Enabled = true;
+        cart.SetActive(true);
+        world.Host.RunFrames(2);
+
+        Assert.False(grid.IsWalkable(Spot));
+        Assert.True(grid.IsWalkable(new Vector3(5f, 0f, 5f)));
+    }
+
     [Fact]
     public void A_wall_revealed_in_front_of_a_walking_agent_is_walked_around()
     {
