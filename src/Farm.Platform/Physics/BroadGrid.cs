@@ -11,8 +11,15 @@ internal sealed class BroadGrid
     private const int MaxCellsPerQuery = 1024;
     private const int CellLimit = 1 << 28;
 
-    private readonly Dictionary<long, List<Collider>> _cells = new();
-    private readonly List<Collider> _oversized = new();
+    // Cells list slots; a slot holds a listed collider's box and query stamp side by side with the others', so a
+    // query dedupes and (for the pair search) turns away far boxes without reaching the colliders themselves.
+    private readonly Dictionary<long, List<int>> _cells = new();
+    private readonly List<int> _oversized = new();
+    private readonly Stack<int> _freeSlots = new();
+    private Collider?[] _slotCollider = new Collider?[64];
+    private Aabb[] _slotBox = new Aabb[64];
+    private int[] _slotStamp = new int[64];
+    private int _slotsUsed;
     private readonly float _inverseCell;
     private int _stamp;
 
@@ -32,15 +39,18 @@ internal sealed class BroadGrid
         if (c.InGrid && c.Oversized == over &&
             (over || (x0 == c.CellMinX && z0 == c.CellMinZ && x1 == c.CellMaxX && z1 == c.CellMaxZ)))
         {
+            _slotBox[c.GridSlot] = bounds;
             return;
         }
 
         Remove(c);
+        int slot = TakeSlot(c);
+        _slotBox[slot] = bounds;
         c.InGrid = true;
         c.Oversized = over;
         if (over)
         {
-            _oversized.Add(c);
+            _oversized.Add(slot);
             return;
         }
 
@@ -53,8 +63,8 @@ internal sealed class BroadGrid
             for (int z = z0; z <= z1; z++)
             {
                 long key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new List<Collider>(4);
-                cell.Add(c);
+                if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new List<int>(4);
+                cell.Add(slot);
             }
         }
     }
@@ -63,19 +73,25 @@ internal sealed class BroadGrid
     {
         if (!c.InGrid) return;
         c.InGrid = false;
+        int slot = c.GridSlot;
         if (c.Oversized)
         {
-            _oversized.Remove(c);
-            return;
+            _oversized.Remove(slot);
         }
-
-        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+        else
         {
-            for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            for (int x = c.CellMinX; x <= c.CellMaxX; x++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var cell)) cell.Remove(c);
+                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    if (_cells.TryGetValue(Key(x, z), out var cell)) cell.Remove(slot);
+                }
             }
         }
+
+        _slotCollider[slot] = null;
+        _freeSlots.Push(slot);
+        c.GridSlot = -1;
     }
 
     private readonly ColliderBuffer _copy = new();
@@ -84,60 +100,74 @@ internal sealed class BroadGrid
     public void Query(in Aabb bounds, List<Collider> results, Collider? skip)
     {
         _copy.Clear();
-        Query(bounds, _copy, skip);
+        Query(bounds, _copy, skip, overlapping: false);
         for (int i = 0; i < _copy.Count; i++) results.Add(_copy[i]);
     }
 
-    /// <inheritdoc cref="Query(in Aabb, List{Collider}, Collider?)"/>
-    public void Query(in Aabb bounds, ColliderBuffer results, Collider? skip)
+    /// <summary>
+    /// As <see cref="Query(in Aabb, List{Collider}, Collider?)"/>; with <paramref name="overlapping"/> only those whose
+    /// box as last placed meets <paramref name="bounds"/> (right after a sync, their boxes now), in the same order.
+    /// </summary>
+    public void Query(in Aabb bounds, ColliderBuffer results, Collider? skip, bool overlapping)
     {
         int stamp = NextStamp();
-        if (skip != null) skip.Stamp = stamp;
+        if (skip != null && skip.InGrid) _slotStamp[skip.GridSlot] = stamp;
         if (Range(bounds, MaxCellsPerQuery, out int x0, out int z0, out int x1, out int z1))
         {
             for (int x = x0; x <= x1; x++)
             {
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!_cells.TryGetValue(Key(x, z), out var cell)) continue;
-                    for (int i = 0; i < cell.Count; i++)
-                    {
-                        var c = cell[i];
-                        if (c.Stamp == stamp) continue;
-                        c.Stamp = stamp;
-                        results.Add(c);
-                    }
+                    if (_cells.TryGetValue(Key(x, z), out var cell)) Collect(cell, bounds, results, stamp, overlapping);
                 }
             }
         }
         else
         {
             // A query this wide is cheaper as a walk over the cells that exist.
-            foreach (var cell in _cells.Values)
-            {
-                for (int i = 0; i < cell.Count; i++)
-                {
-                    var c = cell[i];
-                    if (c.Stamp == stamp) continue;
-                    c.Stamp = stamp;
-                    results.Add(c);
-                }
-            }
+            foreach (var cell in _cells.Values) Collect(cell, bounds, results, stamp, overlapping);
         }
 
-        for (int i = 0; i < _oversized.Count; i++)
+        Collect(_oversized, bounds, results, stamp, overlapping);
+    }
+
+    private void Collect(List<int> slots, in Aabb bounds, ColliderBuffer results, int stamp, bool overlapping)
+    {
+        var stamps = _slotStamp;
+        for (int i = 0; i < slots.Count; i++)
         {
-            var c = _oversized[i];
-            if (c.Stamp == stamp) continue;
-            c.Stamp = stamp;
-            results.Add(c);
+            int s = slots[i];
+            if (stamps[s] == stamp) continue;
+            stamps[s] = stamp;
+            if (overlapping && !bounds.Intersects(_slotBox[s])) continue;
+            results.Add(_slotCollider[s]!);
         }
+    }
+
+    private int TakeSlot(Collider c)
+    {
+        if (!_freeSlots.TryPop(out int slot))
+        {
+            if (_slotsUsed == _slotCollider.Length)
+            {
+                Array.Resize(ref _slotCollider, _slotsUsed * 2);
+                Array.Resize(ref _slotBox, _slotsUsed * 2);
+                Array.Resize(ref _slotStamp, _slotsUsed * 2);
+            }
+
+            slot = _slotsUsed++;
+        }
+
+        _slotCollider[slot] = c;
+        // Stamps start at 1, so a fresh slot matches no query.
+        _slotStamp[slot] = 0;
+        c.GridSlot = slot;
+        return slot;
     }
 
     private int NextStamp()
     {
         _stamp++;
-        // Fresh colliders carry stamp 0.
         if (_stamp == 0) _stamp = 1;
         return _stamp;
     }

@@ -25,7 +25,7 @@ public abstract class Collider : Behaviour
     internal int CellMinZ;
     internal int CellMaxX;
     internal int CellMaxZ;
-    internal int Stamp;
+    internal int GridSlot = -1;
     internal int ShapeRevision;
     internal int GridRevision = -1;
 

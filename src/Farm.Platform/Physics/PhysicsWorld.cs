@@ -309,7 +309,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         ref readonly var a = ref c.SyncedShape;
         var box = a.Bounds;
         _nearby.Clear();
-        _grid.Query(box, _nearby, c);
+        // Only candidates whose boxes meet this one's: the grid has them as the sync placed them.
+        _grid.Query(box, _nearby, c, overlapping: true);
         for (int i = 0; i < _nearby.Count; i++)
         {
             var o = _nearby[i];

@@ -92,6 +92,52 @@ public class TriggerReportTests
         Assert.Equal(new[] { "zone.EnterOnly.Enter(player)", "zone.StayOnly.Stay(player)", "zone.InheritedExit.Exit(player)" }, journal);
     }
 
+    public enum Approach
+    {
+        BodyMoves,
+        ZoneMoves,
+        ZoneGrows,
+    }
+
+    // Everything here stays in one broad-phase cell (4 m), where the grid keeps each collider's box as last placed.
+    [Theory]
+    [InlineData(Approach.BodyMoves)]
+    [InlineData(Approach.ZoneMoves)]
+    [InlineData(Approach.ZoneGrows)]
+    public void A_body_and_a_zone_meeting_inside_one_grid_cell_enter_and_leave(Approach how)
+    {
+        var journal = new List<string>();
+        BoxCollider zone = null!;
+        GameObject body = null!;
+        var host = Fixture.Host(s =>
+        {
+            zone = Bodies.Zone(s, "zone", new Vector3(1.5f, 0.5f, 1.5f), new Vector3(0.4f, 1f, 0.4f), journal);
+            body = s.CreateObject("body");
+            body.Transform.Position = new Vector3(3f, 0f, 3f);
+            body.AddComponent<MovingBody>();
+            body.AddComponent<SphereCollider>().Radius = 0.3f;
+        });
+        host.RunSeconds(0.2f);
+        Assert.Empty(journal);
+
+        void Meet(bool meet)
+        {
+            switch (how)
+            {
+                case Approach.BodyMoves: body.Transform.Position = meet ? new Vector3(1.6f, 0f, 1.6f) : new Vector3(3f, 0f, 3f); break;
+                case Approach.ZoneMoves: zone.Transform.Position = meet ? new Vector3(2.9f, 0.5f, 2.9f) : new Vector3(1.5f, 0.5f, 1.5f); break;
+                case Approach.ZoneGrows: zone.Size = meet ? new Vector3(2.6f, 1f, 2.6f) : new Vector3(0.4f, 1f, 0.4f); break;
+            }
+        }
+
+        Meet(true);
+        host.RunSeconds(0.1f);
+        Meet(false);
+        host.RunSeconds(0.1f);
+
+        Assert.Equal(new[] { "zone.Enter(body)", "zone.Stay(body)…", "zone.Exit(body)" }, Bodies.Heard(journal, "zone"));
+    }
+
     public enum Ending
     {
         BodyDeactivated,
