@@ -138,8 +138,6 @@ public sealed class GameObject
         if (c is Behaviour b) UnlinkTriggerListener(b);
     }
 
-    private Behaviour? _lastTriggerListener;
-
     /// <summary>
     /// The first behaviour, in component order, whose class has trigger callbacks of its own; the rest follow through
     /// <see cref="Behaviour.NextTriggerListener"/>. The physics tells a pair to these alone, without a look at the
@@ -147,12 +145,19 @@ public sealed class GameObject
     /// </summary>
     internal Behaviour? FirstTriggerListener { get; private set; }
 
-    // Components are only ever appended, so linking at the end keeps component order.
+    // Components are only ever appended, so linking at the end keeps component order. An object has few listeners,
+    // so the end is walked to rather than kept in every object.
     private void LinkTriggerListener(Behaviour b)
     {
-        if (_lastTriggerListener == null) FirstTriggerListener = b;
-        else _lastTriggerListener.NextTriggerListener = b;
-        _lastTriggerListener = b;
+        if (FirstTriggerListener == null)
+        {
+            FirstTriggerListener = b;
+            return;
+        }
+
+        var last = FirstTriggerListener;
+        while (last.NextTriggerListener != null) last = last.NextTriggerListener;
+        last.NextTriggerListener = b;
     }
 
     private void UnlinkTriggerListener(Behaviour b)
@@ -163,7 +168,6 @@ public sealed class GameObject
             if (l != b) continue;
             if (before == null) FirstTriggerListener = b.NextTriggerListener;
             else before.NextTriggerListener = b.NextTriggerListener;
-            if (_lastTriggerListener == b) _lastTriggerListener = before;
             b.NextTriggerListener = null;
             return;
         }
