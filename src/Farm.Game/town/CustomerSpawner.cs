@@ -37,11 +37,16 @@ public sealed class CustomerSpawner : Behaviour
     private readonly List<CustomerBody> _spares = new();
     private readonly List<CustomerBody> _leaving = new();
     private readonly Action _dressSpare;
+    private readonly EndOfFrameCall _atEndOfFrame;
     private CustomerBody? _dressing;
     private Vector3 _dressAt;
     private bool _flushQueued;
 
-    public CustomerSpawner() => _dressSpare = DressSpare;
+    public CustomerSpawner()
+    {
+        _dressSpare = DressSpare;
+        _atEndOfFrame = new EndOfFrameCall(PutAway);
+    }
 
     /// <summary>Bodies waiting for their next visit.</summary>
     public int Spares => _spares.Count;
@@ -166,12 +171,11 @@ public sealed class CustomerSpawner : Behaviour
         _leaving.Add(body);
         if (_flushQueued) return;
         _flushQueued = true;
-        StartSequence(AtEndOfFrame());
+        _atEndOfFrame.Start(this);
     }
 
-    private IEnumerator<Wait> AtEndOfFrame()
+    private void PutAway()
     {
-        yield return Wait.EndOfFrame;
         _flushQueued = false;
         foreach (var body in _leaving)
         {
