@@ -204,19 +204,78 @@ public sealed partial class AIController
     }
 
     /// <summary>Ends a harvest job; a slot that needs no materials is planted again first.</summary>
-    public IEnumerator<Wait> Harvest()
+    /// <remarks>A farmer standing in its slot asks for one every physics step while the job lasts, and each runs out
+    /// as the job's own would; they come from a pool of this farmer's instead of a new iterator each.</remarks>
+    public IEnumerator<Wait> Harvest() => _harvests.Count > 0 ? _harvests.Pop().Rented() : new HarvestRun(this).Rented();
+
+    private readonly Stack<HarvestRun> _harvests = new();
+
+    // Harvest as a state machine: waits the slot's harvest time and a half second, then ends the job at once when
+    // the farm then in hand needs materials, or once it is no longer being planted.
+    private sealed class HarvestRun : IEnumerator<Wait>
     {
-        var slot = currentHarvestingFarm;
-        if (slot == null) yield break;
-        yield return Wait.Seconds(slot.harvestTime + 0.5f);
-        if (currentHarvestingFarm is { materialsNeeded.Length: > 0 })
+        private readonly AIController _ai;
+        private int _step;
+        private bool _out;
+
+        public HarvestRun(AIController ai) => _ai = ai;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public HarvestRun Rented()
         {
-            EndJobs();
-            yield break;
+            _step = 0;
+            _out = true;
+            Current = default;
+            return this;
         }
 
-        while (currentHarvestingFarm is { farmStatus: 0 }) yield return Wait.Seconds(0.2f);
-        EndJobs();
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    var slot = _ai.currentHarvestingFarm;
+                    if (slot == null) return Done(endJobs: false);
+                    Current = Wait.Seconds(slot.harvestTime + 0.5f);
+                    _step = 1;
+                    return true;
+                case 1:
+                    if (_ai.currentHarvestingFarm is { materialsNeeded.Length: > 0 }) return Done(endJobs: true);
+                    _step = 2;
+                    goto case 2;
+                case 2:
+                    if (_ai.currentHarvestingFarm is { farmStatus: 0 })
+                    {
+                        Current = Wait.Seconds(0.2f);
+                        return true;
+                    }
+
+                    return Done(endJobs: true);
+                default:
+                    return false;
+            }
+        }
+
+        private bool Done(bool endJobs)
+        {
+            _step = 3;
+            if (endJobs) _ai.EndJobs();
+            return false;
+        }
+
+        public void Reset() => _step = 0;
+
+        // The runner disposes of every sequence it ends; that hands the run back.
+        public void Dispose()
+        {
+            _step = 3;
+            if (!_out) return;
+            _out = false;
+            _ai._harvests.Push(this);
+        }
     }
 
     private void EndJobs()
