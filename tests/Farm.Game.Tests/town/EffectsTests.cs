@@ -139,6 +139,34 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_pooled_puff_rented_again_and_again_goes_back_after_its_whole_lifetime_each_time()
+    {
+        var game = Launch();
+        var owner = _stage.Effects;
+        var frames = new List<int>();
+        GameObject? first = null;
+        for (int round = 0; round < 4; round++)
+        {
+            var puff = ItemPool.Rent(owner, TownTemplates.DustTrail, _stage.Player.Transform);
+            first ??= puff;
+            Assert.Same(first, puff);
+            int n = 0;
+            while (puff.ActiveInHierarchy && n < 600)
+            {
+                game.RunFrames(1);
+                n++;
+            }
+
+            frames.Add(n);
+            game.RunFrames(3);
+        }
+
+        // A new copy starts its second on its first frame; a spare rented again counts from its next frame as well.
+        Assert.All(frames, n => Assert.Equal(frames[0], n));
+        Assert.InRange(frames[0], 60, 63);
+    }
+
+    [Fact]
     public void A_minute_of_icons_notices_sounds_and_dust_leaves_the_scene_no_fuller()
     {
         Barrage barrage = null!;
