@@ -187,46 +187,39 @@ public sealed partial class AIController
     }
 
     /// <summary>Ends a planting job: a pen after its planting time and a half second, other slots once planted.</summary>
-    public IEnumerator<Wait> GrowFarm()
-    {
-        var slot = currentFarmWorkingOn;
-        if (slot == null) yield break;
-        if (slot.isCattle)
-        {
-            yield return Wait.Seconds(slot.plantTime + 0.5f);
-        }
-        else
-        {
-            while (currentFarmWorkingOn is { farmStatus: 0 }) yield return Wait.Seconds(0.2f);
-        }
-
-        EndJobs();
-    }
+    public IEnumerator<Wait> GrowFarm() => JobEnd(grow: true);
 
     /// <summary>Ends a harvest job; a slot that needs no materials is planted again first.</summary>
-    /// <remarks>A farmer standing in its slot asks for one every physics step while the job lasts, and each runs out
-    /// as the job's own would; they come from a pool of this farmer's instead of a new iterator each.</remarks>
-    public IEnumerator<Wait> Harvest() => _harvests.Count > 0 ? _harvests.Pop().Rented() : new HarvestRun(this).Rented();
+    public IEnumerator<Wait> Harvest() => JobEnd(grow: false);
 
-    private readonly Stack<HarvestRun> _harvests = new();
+    // A worker standing in its slot asks for a job end every physics step while the job lasts, and each runs out as
+    // the job's own would; they come from a pool of this worker's instead of a new iterator each.
+    private JobEndRun JobEnd(bool grow) => (_jobEnds.Count > 0 ? _jobEnds.Pop() : new JobEndRun(this)).Rented(grow);
 
-    // Harvest as a state machine: waits the slot's harvest time and a half second, then ends the job at once when
-    // the farm then in hand needs materials, or once it is no longer being planted.
-    private sealed class HarvestRun : IEnumerator<Wait>
+    private readonly Stack<JobEndRun> _jobEnds = new();
+
+    // GrowFarm and Harvest as one state machine. Planting: a pen waits its planting time and a half second, another
+    // slot waits while it is still being planted. Harvest: waits the slot's harvest time and a half second, then ends
+    // at once when the farm then in hand needs materials, or once it is no longer being planted.
+    private sealed class JobEndRun : IEnumerator<Wait>
     {
+        private const int First = 0, AfterWait = 1, Polling = 2, Over = 3;
+
         private readonly AIController _ai;
+        private bool _grow;
         private int _step;
         private bool _out;
 
-        public HarvestRun(AIController ai) => _ai = ai;
+        public JobEndRun(AIController ai) => _ai = ai;
 
         public Wait Current { get; private set; }
 
         object System.Collections.IEnumerator.Current => Current;
 
-        public HarvestRun Rented()
+        public JobEndRun Rented(bool grow)
         {
-            _step = 0;
+            _grow = grow;
+            _step = First;
             _out = true;
             Current = default;
             return this;
@@ -236,45 +229,67 @@ public sealed partial class AIController
         {
             switch (_step)
             {
-                case 0:
-                    var slot = _ai.currentHarvestingFarm;
-                    if (slot == null) return Done(endJobs: false);
-                    Current = Wait.Seconds(slot.harvestTime + 0.5f);
-                    _step = 1;
-                    return true;
-                case 1:
+                case First:
+                    return _grow ? FirstOfPlanting() : FirstOfHarvest();
+                case AfterWait:
+                    if (_grow) return Done(endJobs: true);
                     if (_ai.currentHarvestingFarm is { materialsNeeded.Length: > 0 }) return Done(endJobs: true);
-                    _step = 2;
-                    goto case 2;
-                case 2:
-                    if (_ai.currentHarvestingFarm is { farmStatus: 0 })
-                    {
-                        Current = Wait.Seconds(0.2f);
-                        return true;
-                    }
-
-                    return Done(endJobs: true);
+                    return Poll();
+                case Polling:
+                    return Poll();
                 default:
                     return false;
             }
         }
 
+        private bool FirstOfPlanting()
+        {
+            var slot = _ai.currentFarmWorkingOn;
+            if (slot == null) return Done(endJobs: false);
+            if (!slot.isCattle) return Poll();
+            Current = Wait.Seconds(slot.plantTime + 0.5f);
+            _step = AfterWait;
+            return true;
+        }
+
+        private bool FirstOfHarvest()
+        {
+            var slot = _ai.currentHarvestingFarm;
+            if (slot == null) return Done(endJobs: false);
+            Current = Wait.Seconds(slot.harvestTime + 0.5f);
+            _step = AfterWait;
+            return true;
+        }
+
+        private bool Poll()
+        {
+            var farm = _grow ? _ai.currentFarmWorkingOn : _ai.currentHarvestingFarm;
+            if (farm is { farmStatus: 0 })
+            {
+                Current = Wait.Seconds(0.2f);
+                _step = Polling;
+                return true;
+            }
+
+            return Done(endJobs: true);
+        }
+
         private bool Done(bool endJobs)
         {
-            _step = 3;
+            _step = Over;
             if (endJobs) _ai.EndJobs();
             return false;
         }
 
-        public void Reset() => _step = 0;
+        public void Reset() => _step = First;
 
         // The runner disposes of every sequence it ends; that hands the run back.
         public void Dispose()
         {
-            _step = 3;
+            _step = Over;
             if (!_out) return;
             _out = false;
-            _ai._harvests.Push(this);
+            _ai._jobEnds.Push(this);
         }
     }
 
