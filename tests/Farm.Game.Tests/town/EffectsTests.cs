@@ -79,6 +79,27 @@ public sealed class EffectsTests : IDisposable
         Assert.InRange(settledAt, 0.1f, 0.2f + 2 * Frame);
     }
 
+    [Fact]
+    public void Waves_of_icons_in_flight_together_each_credit_their_own_amount_once()
+    {
+        // Arrivals and the experience runs are pooled: the second wave lands on what the first one handed back.
+        var game = Launch();
+        var gm = game.Gm;
+        for (int wave = 1; wave <= 2; wave++)
+        {
+            float money = gm.money, exp = gm.currentExp;
+            for (int i = 1; i <= 4; i++)
+            {
+                _stage.Effects.GetMoneyEffect(10f * i * wave, _stage.Player.Transform);
+                _stage.Effects.GetExpEffect(2f * i * wave, _stage.Player.Transform);
+            }
+
+            game.RunSeconds(2.2f);
+            Assert.Equal(money + 100f * wave, gm.money, 3);
+            Assert.Equal(exp + 20f * wave, gm.currentExp, 3);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
