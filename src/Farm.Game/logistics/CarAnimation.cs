@@ -96,16 +96,55 @@ public sealed class CarAnimation : Behaviour
         if (wheel2 != null) wheel2.Enabled = on;
     }
 
+    // One bounce: body and bed rise and fall, dust now and half-way. A kept object runs it, so driving builds no
+    // iterator per bounce; a bounce asked for while the kept one still runs gets its own.
     private IEnumerator<Wait> DoCarAnim()
     {
-        running = true;
-        Bounce(truckCart, originalScaleCart.Y);
-        Bounce(truckBody, originalScaleBody.Y);
-        LeaveDust();
-        yield return Wait.Seconds(duration);
-        LeaveDust();
-        yield return Wait.Seconds(duration);
-        running = false;
+        var run = _bounce is { InUse: false } ? _bounce : _bounce = new BounceRun(this);
+        run.InUse = true;
+        run.Step = 0;
+        return run;
+    }
+
+    private BounceRun? _bounce;
+
+    private sealed class BounceRun(CarAnimation car) : IEnumerator<Wait>
+    {
+        public bool InUse;
+        public int Step;
+
+        public Wait Current => Wait.Seconds(car.duration);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            switch (Step++)
+            {
+                case 0:
+                    car.running = true;
+                    car.Bounce(car.truckCart, car.originalScaleCart.Y);
+                    car.Bounce(car.truckBody, car.originalScaleBody.Y);
+                    car.LeaveDust();
+                    return true;
+                case 1:
+                    car.LeaveDust();
+                    return true;
+                case 2:
+                    car.running = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Step = 0;
+
+        public void Dispose()
+        {
+            Step = 3;
+            InUse = false;
+        }
     }
 
     private void Bounce(GameObject? part, float restY)

@@ -151,40 +151,135 @@ public sealed class Cart : Behaviour
 
     private IEnumerator<Wait> Take(Stack? pile, Shelf? shelf, int cap, float duration, bool fromFirstChild)
     {
-        string self = Name;
-        taking = true;
-        objectUsingCart.Add(self);
-        try
-        {
-            for (int a = 0; a < cap && Quantity(pile, shelf) > 0; a++)
-            {
-                var slot = CartPos[a];
-                if (!slot.Alive()) break;
-                if (slot.Transform.ChildCount > 0)
-                {
-                    UpdateCart();
-                    continue;
-                }
+        var run = _take is { InUse: false } ? _take : _take = new TakeRun(this);
+        run.Begin(pile, shelf, cap, duration, fromFirstChild);
+        return run;
+    }
 
-                var prefab = (pile != null ? pile.productToShow : shelf!.productToShow)?.prefab;
-                if (prefab == null) break;
-                var item = ItemPool.Rent(this, prefab, StartOf(pile, shelf, fromFirstChild), slot.Transform.Rotation);
-                item.Transform.SetParent(slot.Transform);
-                cart.Add(item);
-                ParabolicMovement(item, slot.Transform.Position, duration, Height, Landing.Settle(item));
-                if (pile != null) pile.currentQuantity--;
-                else shelf!.currentQuantity--;
-                var at = Transform.Position;
-                Sfx.OneShot(Sfx.Take, at, 1f);
-                Sfx.OneShot(Sfx.Take, at, 1f);
-                yield return Wait.Seconds(Step);
-                UpdateCart();
+    private TakeRun? _take;
+    private HandOffRun? _handOff;
+
+    // The take as a state machine kept by its cart, so a transfer builds no iterator. Like the iterator method it
+    // stands for: the first step names the party and marks the carrier busy; every later step settles the stack and
+    // moves the next item; ending, stopped or failing, it releases the carrier (the method's finally block).
+    private sealed class TakeRun : IEnumerator<Wait>
+    {
+        private readonly Cart _cart;
+        private Stack? _pile;
+        private Shelf? _shelf;
+        private int _cap;
+        private float _duration;
+        private bool _fromFirstChild;
+        private string _self = "";
+        private int _a;
+        private int _state;
+
+        public TakeRun(Cart cart) => _cart = cart;
+
+        public bool InUse { get; private set; }
+
+        public Wait Current => Wait.Seconds(Step);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(Stack? pile, Shelf? shelf, int cap, float duration, bool fromFirstChild)
+        {
+            InUse = true;
+            _pile = pile;
+            _shelf = shelf;
+            _cap = cap;
+            _duration = duration;
+            _fromFirstChild = fromFirstChild;
+            _state = 0;
+        }
+
+        public bool MoveNext()
+        {
+            var cart = _cart;
+            if (_state == 0)
+            {
+                _self = cart.Name;
+                cart.taking = true;
+                cart.objectUsingCart.Add(_self);
+                _state = 1;
+                _a = 0;
+            }
+            else if (_state == 1)
+            {
+                Guarded(static c => c.UpdateCart());
+                _a++;
+            }
+            else
+            {
+                return false;
+            }
+
+            try
+            {
+                for (; _a < _cap && Quantity(_pile, _shelf) > 0; _a++)
+                {
+                    var slot = cart.CartPos[_a];
+                    if (!slot.Alive()) break;
+                    if (slot.Transform.ChildCount > 0)
+                    {
+                        cart.UpdateCart();
+                        continue;
+                    }
+
+                    var prefab = (_pile != null ? _pile.productToShow : _shelf!.productToShow)?.prefab;
+                    if (prefab == null) break;
+                    var item = ItemPool.Rent(cart, prefab, StartOf(_pile, _shelf, _fromFirstChild), slot.Transform.Rotation);
+                    item.Transform.SetParent(slot.Transform);
+                    cart.cart.Add(item);
+                    cart.ParabolicMovement(item, slot.Transform.Position, _duration, Height, Landing.Settle(item));
+                    if (_pile != null) _pile.currentQuantity--;
+                    else _shelf!.currentQuantity--;
+                    var at = cart.Transform.Position;
+                    Sfx.OneShot(Sfx.Take, at, 1f);
+                    Sfx.OneShot(Sfx.Take, at, 1f);
+                    return true;
+                }
+            }
+            catch
+            {
+                Release();
+                throw;
+            }
+
+            Release();
+            return false;
+        }
+
+        private void Guarded(Action<Cart> step)
+        {
+            try
+            {
+                step(_cart);
+            }
+            catch
+            {
+                Release();
+                throw;
             }
         }
-        finally
+
+        private void Release()
         {
-            objectUsingCart.Remove(self);
-            taking = false;
+            if (_state != 1) return;
+            _state = 2;
+            _cart.objectUsingCart.Remove(_self);
+            _cart.taking = false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // Stopped between steps: the carrier is released as the iterator's finally block would.
+        public void Dispose()
+        {
+            Release();
+            _pile = null;
+            _shelf = null;
+            InUse = false;
         }
     }
 
@@ -198,25 +293,102 @@ public sealed class Cart : Behaviour
 
     private IEnumerator<Wait> HandOff(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
     {
-        taking = true;
-        objectUsingCart.Add(name);
-        try
+        var run = _handOff is { InUse: false } ? _handOff : _handOff = new HandOffRun(this);
+        run.Begin(name, id, matPlace, max, destroy, shelf);
+        return run;
+    }
+
+    // The hand-off as a state machine kept by its cart: the first step marks the carrier busy; every step waits one
+    // Step, sounds and sends one item, and goes on while one moved and more of the goods are carried, up to max.
+    private sealed class HandOffRun : IEnumerator<Wait>
+    {
+        private readonly Cart _cart;
+        private string _name = "";
+        private int _id;
+        private MatPlace? _matPlace;
+        private int _max;
+        private bool _destroy;
+        private Shelf? _shelf;
+        private int _steps;
+        private int _state;
+
+        public HandOffRun(Cart cart) => _cart = cart;
+
+        public bool InUse { get; private set; }
+
+        public Wait Current => Wait.Seconds(Step);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
         {
-            bool goOn = true;
-            int steps = 0;
-            while (goOn && steps < max)
-            {
-                goOn = false;
-                steps++;
-                yield return Wait.Seconds(Step);
-                Sfx.OneShot(Sfx.HandOff, Transform.Position, 1f);
-                if (RemoveAnim(id, matPlace, destroy, shelf) && Holds(id)) goOn = true;
-            }
+            InUse = true;
+            _name = name;
+            _id = id;
+            _matPlace = matPlace;
+            _max = max;
+            _destroy = destroy;
+            _shelf = shelf;
+            _state = 0;
         }
-        finally
+
+        public bool MoveNext()
         {
-            objectUsingCart.Remove(name);
-            taking = false;
+            var cart = _cart;
+            bool goOn;
+            if (_state == 0)
+            {
+                cart.taking = true;
+                cart.objectUsingCart.Add(_name);
+                _state = 1;
+                _steps = 0;
+                goOn = true;
+            }
+            else if (_state == 1)
+            {
+                try
+                {
+                    Sfx.OneShot(Sfx.HandOff, cart.Transform.Position, 1f);
+                    goOn = cart.RemoveAnim(_id, _matPlace!, _destroy, _shelf) && cart.Holds(_id);
+                }
+                catch
+                {
+                    Release();
+                    throw;
+                }
+            }
+            else
+            {
+                return false;
+            }
+
+            if (goOn && _steps < _max)
+            {
+                _steps++;
+                return true;
+            }
+
+            Release();
+            return false;
+        }
+
+        private void Release()
+        {
+            if (_state != 1) return;
+            _state = 2;
+            _cart.objectUsingCart.Remove(_name);
+            _cart.taking = false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // Stopped between steps: the carrier is released as the iterator's finally block would.
+        public void Dispose()
+        {
+            Release();
+            _matPlace = null;
+            _shelf = null;
+            InUse = false;
         }
     }
 

@@ -19,8 +19,11 @@ public sealed class ItemPool : Behaviour
     private readonly Dictionary<Template, Stack<GameObject>> _spares = new();
     private readonly List<GameObject> _leaving = new();
     private readonly List<GameObject> _flushing = new();
+    private readonly EndOfFrameCall _atEndOfFrame;
     private bool _flushQueued;
     private Transform? _parked;
+
+    public ItemPool() => _atEndOfFrame = new EndOfFrameCall(Flush);
 
     /// <summary>A copy of <paramref name="template"/> at a world position and rotation, at the scene's root, active.</summary>
     public static GameObject Rent(Component owner, Template template, Vector3 position, Quaternion rotation) =>
@@ -96,7 +99,7 @@ public sealed class ItemPool : Behaviour
         if (!pool._flushQueued)
         {
             pool._flushQueued = true;
-            pool.StartSequence(pool.AtEndOfFrame());
+            pool._atEndOfFrame.Start(pool);
         }
     }
 
@@ -109,12 +112,6 @@ public sealed class ItemPool : Behaviour
 
         _current = pool;
         return pool;
-    }
-
-    private IEnumerator<Wait> AtEndOfFrame()
-    {
-        yield return Wait.EndOfFrame;
-        Flush();
     }
 
     private void Flush()

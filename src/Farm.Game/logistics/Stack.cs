@@ -32,12 +32,16 @@ public sealed class Stack : Behaviour
     private readonly List<Shelf> _found = new();
     private GameObject?[] _items = Array.Empty<GameObject?>();
 
+    // Display items showing now (the first _showing); only this pile shows or hides them.
+    private int _showing;
+
     /// <summary>The display item of slot <paramref name="i"/>, or null.</summary>
     public GameObject? DisplayItem(int i) => i >= 0 && i < _items.Length ? _items[i] : null;
 
     protected override void Start()
     {
         _items = new GameObject?[pos.Length];
+        _showing = 0;
         var prefab = productToShow?.prefab;
         if (prefab == null) return;
         for (int i = 0; i < pos.Length; i++)
@@ -62,8 +66,13 @@ public sealed class Stack : Behaviour
 
         if (data == null) load = true;
 
-        int shown = Math.Min(_items.Length, currentQuantity);
-        for (int i = 0; i < _items.Length; i++) _items[i]?.SetActive(i < shown);
+        // Only the items between the old count and the new one change.
+        int shown = Math.Max(0, Math.Min(_items.Length, currentQuantity));
+        if (shown != _showing)
+        {
+            for (int i = Math.Min(shown, _showing); i < Math.Max(shown, _showing); i++) _items[i]?.SetActive(i < shown);
+            _showing = shown;
+        }
 
         if (destroy && currentQuantity <= 0) Destroy(GameObject);
     }

@@ -80,23 +80,74 @@ public sealed partial class AIController
     /// <summary>While the shelf stays empty the customer strolls around the town centre; after 20 s it chooses again.</summary>
     public IEnumerator<Wait> WaitForShop(Shelf shelf, bool first)
     {
-        waiting = true;
-        while (shelf.currentQuantity == 0 && !WaitedOut && (cart?.inCart ?? 0) == 0)
-        {
-            if (CheckCompletePath() || first)
-            {
-                first = false;
-                SetRandomDestination();
-            }
+        var run = _waitForShop is { InUse: false } ? _waitForShop : _waitForShop = new WaitForShopRun(this);
+        run.Begin(shelf, first);
+        return run;
+    }
 
-            yield return Wait.Seconds(2f);
+    private WaitForShopRun? _waitForShop;
+
+    // WaitForShop as a state machine kept by the customer, so choosing a shop builds no iterator; a wait asked for
+    // while the kept one runs (choosing again from inside it) gets one of its own.
+    private sealed class WaitForShopRun(AIController ai) : IEnumerator<Wait>
+    {
+        private Shelf? _shelf;
+        private bool _first;
+        private int _step;
+
+        public bool InUse { get; private set; }
+
+        public Wait Current => Wait.Seconds(2f);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(Shelf shelf, bool first)
+        {
+            InUse = true;
+            _shelf = shelf;
+            _first = first;
+            _step = 0;
         }
 
-        waiting = false;
-        if (!WaitedOut) yield break;
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                ai.waiting = true;
+                _step = 1;
+            }
+            else if (_step != 1)
+            {
+                return false;
+            }
 
-        stayTimer = 0f;
-        ChooseAgain();
+            if (_shelf!.currentQuantity == 0 && !ai.WaitedOut && (ai.cart?.inCart ?? 0) == 0)
+            {
+                if (ai.CheckCompletePath() || _first)
+                {
+                    _first = false;
+                    ai.SetRandomDestination();
+                }
+
+                return true;
+            }
+
+            _step = 2;
+            ai.waiting = false;
+            if (!ai.WaitedOut) return false;
+            ai.stayTimer = 0f;
+            ai.ChooseAgain();
+            return false;
+        }
+
+        public void Reset() => _step = 0;
+
+        public void Dispose()
+        {
+            _step = 2;
+            _shelf = null;
+            InUse = false;
+        }
     }
 
     private bool WaitedOut => stayTimer >= WaitLimit - ClockSlack;

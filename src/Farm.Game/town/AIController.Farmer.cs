@@ -187,36 +187,110 @@ public sealed partial class AIController
     }
 
     /// <summary>Ends a planting job: a pen after its planting time and a half second, other slots once planted.</summary>
-    public IEnumerator<Wait> GrowFarm()
-    {
-        var slot = currentFarmWorkingOn;
-        if (slot == null) yield break;
-        if (slot.isCattle)
-        {
-            yield return Wait.Seconds(slot.plantTime + 0.5f);
-        }
-        else
-        {
-            while (currentFarmWorkingOn is { farmStatus: 0 }) yield return Wait.Seconds(0.2f);
-        }
-
-        EndJobs();
-    }
+    public IEnumerator<Wait> GrowFarm() => JobEnd(grow: true);
 
     /// <summary>Ends a harvest job; a slot that needs no materials is planted again first.</summary>
-    public IEnumerator<Wait> Harvest()
+    public IEnumerator<Wait> Harvest() => JobEnd(grow: false);
+
+    // A worker standing in its slot asks for a job end every physics step while the job lasts, and each runs out as
+    // the job's own would; they come from a pool of this worker's instead of a new iterator each.
+    private JobEndRun JobEnd(bool grow) => (_jobEnds.Count > 0 ? _jobEnds.Pop() : new JobEndRun(this)).Rented(grow);
+
+    private readonly Stack<JobEndRun> _jobEnds = new();
+
+    // GrowFarm and Harvest as one state machine. Planting: a pen waits its planting time and a half second, another
+    // slot waits while it is still being planted. Harvest: waits the slot's harvest time and a half second, then ends
+    // at once when the farm then in hand needs materials, or once it is no longer being planted.
+    private sealed class JobEndRun : IEnumerator<Wait>
     {
-        var slot = currentHarvestingFarm;
-        if (slot == null) yield break;
-        yield return Wait.Seconds(slot.harvestTime + 0.5f);
-        if (currentHarvestingFarm is { materialsNeeded.Length: > 0 })
+        private const int First = 0, AfterWait = 1, Polling = 2, Over = 3;
+
+        private readonly AIController _ai;
+        private bool _grow;
+        private int _step;
+        private bool _out;
+
+        public JobEndRun(AIController ai) => _ai = ai;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public JobEndRun Rented(bool grow)
         {
-            EndJobs();
-            yield break;
+            _grow = grow;
+            _step = First;
+            _out = true;
+            Current = default;
+            return this;
         }
 
-        while (currentHarvestingFarm is { farmStatus: 0 }) yield return Wait.Seconds(0.2f);
-        EndJobs();
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case First:
+                    return _grow ? FirstOfPlanting() : FirstOfHarvest();
+                case AfterWait:
+                    if (_grow) return Done(endJobs: true);
+                    if (_ai.currentHarvestingFarm is { materialsNeeded.Length: > 0 }) return Done(endJobs: true);
+                    return Poll();
+                case Polling:
+                    return Poll();
+                default:
+                    return false;
+            }
+        }
+
+        private bool FirstOfPlanting()
+        {
+            var slot = _ai.currentFarmWorkingOn;
+            if (slot == null) return Done(endJobs: false);
+            if (!slot.isCattle) return Poll();
+            Current = Wait.Seconds(slot.plantTime + 0.5f);
+            _step = AfterWait;
+            return true;
+        }
+
+        private bool FirstOfHarvest()
+        {
+            var slot = _ai.currentHarvestingFarm;
+            if (slot == null) return Done(endJobs: false);
+            Current = Wait.Seconds(slot.harvestTime + 0.5f);
+            _step = AfterWait;
+            return true;
+        }
+
+        private bool Poll()
+        {
+            var farm = _grow ? _ai.currentFarmWorkingOn : _ai.currentHarvestingFarm;
+            if (farm is { farmStatus: 0 })
+            {
+                Current = Wait.Seconds(0.2f);
+                _step = Polling;
+                return true;
+            }
+
+            return Done(endJobs: true);
+        }
+
+        private bool Done(bool endJobs)
+        {
+            _step = Over;
+            if (endJobs) _ai.EndJobs();
+            return false;
+        }
+
+        public void Reset() => _step = First;
+
+        // The runner disposes of every sequence it ends; that hands the run back.
+        public void Dispose()
+        {
+            _step = Over;
+            if (!_out) return;
+            _out = false;
+            _ai._jobEnds.Push(this);
+        }
     }
 
     private void EndJobs()

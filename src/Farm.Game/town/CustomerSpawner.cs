@@ -15,12 +15,27 @@ public sealed class CustomerSpawner : Behaviour
     public const float Interval = 2.5f;
 
     /// <summary>
-    /// Bodies kept for later visits, in all and per outfit; more are destroyed. The town's live objects then settle
+    /// Bodies kept for later visits, in all and per outfit, while at most <see cref="CrowdFrom"/> customers are in town;
+    /// more are destroyed. The town's live objects then settle
     /// within a minute or two of play instead of creeping up while every outfit finds its busiest moment.
     /// </summary>
     public const int MostSpares = 18;
 
     public const int MostSparesPerOutfit = 3;
+
+    /// <summary>
+    /// Past this many customers in town each outfit keeps one more spare, and all outfits two more, for every
+    /// further customer: with the outfits drawn at random, how many of one outfit are out at once spreads wider in a
+    /// fuller town, and a body let go while its outfit is short was built again moments later. A town of the usual
+    /// six or seven keeps what it always did.
+    /// </summary>
+    public const int CrowdFrom = 9;
+
+    /// <summary>The spares kept per outfit while <paramref name="inTown"/> customers are in town.</summary>
+    public static int SparesPerOutfit(int inTown) => MostSparesPerOutfit + Math.Max(0, inTown - CrowdFrom);
+
+    /// <summary>The spares kept in all while <paramref name="inTown"/> customers are in town: two more for each one past <see cref="CrowdFrom"/>.</summary>
+    public static int SparesInAll(int inTown) => MostSpares + 2 * Math.Max(0, inTown - CrowdFrom);
 
     /// <summary>The limit of customers present, recomputed before each spawn.</summary>
     public int spawnNumber;
@@ -37,11 +52,16 @@ public sealed class CustomerSpawner : Behaviour
     private readonly List<CustomerBody> _spares = new();
     private readonly List<CustomerBody> _leaving = new();
     private readonly Action _dressSpare;
+    private readonly EndOfFrameCall _atEndOfFrame;
     private CustomerBody? _dressing;
     private Vector3 _dressAt;
     private bool _flushQueued;
 
-    public CustomerSpawner() => _dressSpare = DressSpare;
+    public CustomerSpawner()
+    {
+        _dressSpare = DressSpare;
+        _atEndOfFrame = new EndOfFrameCall(PutAway);
+    }
 
     /// <summary>Bodies waiting for their next visit.</summary>
     public int Spares => _spares.Count;
@@ -166,13 +186,15 @@ public sealed class CustomerSpawner : Behaviour
         _leaving.Add(body);
         if (_flushQueued) return;
         _flushQueued = true;
-        StartSequence(AtEndOfFrame());
+        _atEndOfFrame.Start(this);
     }
 
-    private IEnumerator<Wait> AtEndOfFrame()
+    private void PutAway()
     {
-        yield return Wait.EndOfFrame;
         _flushQueued = false;
+        _customers.Clear();
+        Engine.FindGameObjectsWithTag("Customer", _customers);
+        int perOutfit = SparesPerOutfit(_customers.Count), inAll = SparesInAll(_customers.Count);
         foreach (var body in _leaving)
         {
             if (!body.Alive() || !body.spare) continue;
@@ -180,7 +202,7 @@ public sealed class CustomerSpawner : Behaviour
             var go = body.GameObject;
             go.SetActive(false);
             go.Tag = Tags.Untagged;
-            if (_spares.Count >= MostSpares || Kept(body) >= MostSparesPerOutfit) Destroy(go);
+            if (_spares.Count >= inAll || Kept(body) >= perOutfit) Destroy(go);
             else _spares.Add(body);
         }
 

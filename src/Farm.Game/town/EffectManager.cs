@@ -55,13 +55,7 @@ public sealed class EffectManager : Behaviour
             return;
         }
 
-        MoveFromWorkSpaceToUI(startPos, MoneyBar!, icon, () =>
-        {
-            var game = GameManager.instance;
-            if (game is { draggable: true }) PlaySlot(SoundSlots.Cash);
-            if (game != null) game.money += money;
-            HidePicture(icon);
-        });
+        MoveFromWorkSpaceToUI(startPos, MoneyBar!, icon, Arrival.Rent(this, icon, money, experience: false));
     }
 
     /// <summary>Flies an experience star from <paramref name="startPos"/> to the bar; <paramref name="exp"/> is added over 20 frames after arrival.</summary>
@@ -74,13 +68,60 @@ public sealed class EffectManager : Behaviour
             return;
         }
 
-        MoveFromWorkSpaceToUI(startPos, starEXPBar!, icon, () =>
+        MoveFromWorkSpaceToUI(startPos, starEXPBar!, icon, Arrival.Rent(this, icon, exp, experience: true));
+    }
+
+    private readonly Stack<Arrival> _arrivals = new();
+    private readonly Stack<ExpRun> _expRuns = new();
+
+    // What an icon does when it lands, as a pooled object with one cached delegate instead of a closure per icon:
+    // money is credited at once, experience over the next 20 frames with a pulse of the bar.
+    private sealed class Arrival
+    {
+        private readonly EffectManager _owner;
+        private GameObject? _icon;
+        private float _amount;
+        private bool _experience;
+
+        private Arrival(EffectManager owner)
         {
-            if (GameManager.instance is { draggable: true }) PlaySlot(SoundSlots.Experience);
-            StartSequence(EXPanim(exp));
+            _owner = owner;
+            Done = Run;
+        }
+
+        private Action Done { get; }
+
+        public static Action Rent(EffectManager owner, GameObject icon, float amount, bool experience)
+        {
+            var a = owner._arrivals.Count > 0 ? owner._arrivals.Pop() : new Arrival(owner);
+            a._icon = icon;
+            a._amount = amount;
+            a._experience = experience;
+            return a.Done;
+        }
+
+        private void Run()
+        {
+            var owner = _owner;
+            var icon = _icon!;
+            float amount = _amount;
+            bool experience = _experience;
+            _icon = null;
+            owner._arrivals.Push(this);
+            if (experience)
+            {
+                if (GameManager.instance is { draggable: true }) owner.PlaySlot(SoundSlots.Experience);
+                owner.StartSequence(owner.EXPanim(amount));
+                HidePicture(icon);
+                TweenPresets.instance?.ScaleBig(owner.starEXPBar!.GameObject, 1.2f, 0.1f);
+                return;
+            }
+
+            var game = GameManager.instance;
+            if (game is { draggable: true }) owner.PlaySlot(SoundSlots.Cash);
+            if (game != null) game.money += amount;
             HidePicture(icon);
-            TweenPresets.instance?.ScaleBig(starEXPBar!.GameObject, 1.2f, 0.1f);
-        });
+        }
     }
 
     /// <summary>
@@ -101,14 +142,58 @@ public sealed class EffectManager : Behaviour
     }
 
     /// <summary>Adds <paramref name="exp"/> to the experience in 20 equal parts, one per frame.</summary>
-    public IEnumerator<Wait> EXPanim(float exp)
+    public IEnumerator<Wait> EXPanim(float exp) => (_expRuns.Count > 0 ? _expRuns.Pop() : new ExpRun(this)).Rented(exp);
+
+    // EXPanim as a pooled state machine, handed back when its sequence ends.
+    private sealed class ExpRun(EffectManager owner) : IEnumerator<Wait>
     {
-        float part = exp / 20f;
-        while (exp > 0f)
+        private float _exp;
+        private float _part;
+        private int _step;
+        private bool _out;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public ExpRun Rented(float exp)
         {
-            yield return Wait.NextFrame;
-            if (GameManager.instance is { } gm) gm.currentExp += MathF.Min(exp, part);
-            exp -= part;
+            _exp = exp;
+            _step = 0;
+            _out = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _part = _exp / 20f;
+                _step = 1;
+            }
+            else if (_step == 1)
+            {
+                if (GameManager.instance is { } gm) gm.currentExp += MathF.Min(_exp, _part);
+                _exp -= _part;
+            }
+            else
+            {
+                return false;
+            }
+
+            if (_exp > 0f) return true;
+            _step = 2;
+            return false;
+        }
+
+        public void Reset() => _step = 0;
+
+        public void Dispose()
+        {
+            _step = 2;
+            if (!_out) return;
+            _out = false;
+            owner._expRuns.Push(this);
         }
     }
 

@@ -2,9 +2,13 @@ namespace Farm;
 
 /// <summary>
 /// The two sound channels and the sound slots every other part refers to by number (<see cref="SoundSlots"/>).
-/// Plays a clip on the shared effects channel, or once from a sound object placed in the world that is removed
-/// 2 s after it was made. Every frame the channels follow the player's switches: music at half volume or silent,
-/// effects at the stored "sound" value.
+/// Plays a clip on the shared effects channel, or once from a sound object placed in the world that leaves the
+/// scene 2 s after it was made. Every frame the channels follow the player's switches: music at half volume or
+/// silent, effects at the stored "sound" value.
+/// <para>A one-shot's object is kept for a later sound instead of being destroyed: at the end of the frame in which
+/// its time is up, where a destroyed object would go, its source is destroyed and the object put away inactive
+/// under <see cref="SpareName"/>; the next sound takes it back named after its clip, unrotated at its position,
+/// with a source of its own.</para>
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
@@ -22,11 +26,48 @@ public sealed class SoundManager : Behaviour
 
     public static SoundManager? instance;
 
+    /// <summary>The name a one-shot's object carries while it waits for the next sound.</summary>
+    public const string SpareName = "Spare sound";
+
+    /// <summary>Objects kept for later one-shot sounds; more are destroyed.</summary>
+    public const int MostSpares = 48;
+
+    private readonly Stack<GameObject> _spares = new();
+    private readonly List<GameObject> _cooling = new();
+    private readonly Queue<(GameObject Holder, AudioSource? Source, double Due)> _playing = new();
+    private readonly Sweep _sweep;
+    private readonly Action _addSource;
+    private SequenceHandle _sweepRun;
+    private GameObject? _holder;
+    private AudioClip? _clip;
+    private float _volume;
+    private AudioSource? _made;
+
+    public SoundManager()
+    {
+        _sweep = new Sweep(this);
+        _addSource = AddSource;
+    }
+
+    /// <summary>One-shot objects waiting for a later sound.</summary>
+    public int Spares => _spares.Count;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    // The end-of-frame step stopped with this behaviour: the sounds playing end as they used to, destroyed when due.
+    protected override void OnDisable()
+    {
+        double now = Time.TimeAsDouble;
+        while (_playing.Count > 0)
+        {
+            var (holder, _, due) = _playing.Dequeue();
+            if (holder.Alive()) Destroy(holder, (float)Math.Max(0.0, due - now));
+        }
     }
 
     protected override void Update()
@@ -55,7 +96,124 @@ public sealed class SoundManager : Behaviour
     {
         if (clip == null) return;
         float channel = sound != null ? sound.Volume : Engine.Settings.GetFloat("sound", 1f);
-        var obj = TownTemplates.OneShotSound(GameObject.Scene, clip, position, channel * volume);
-        Destroy(obj, OneShotLifetime);
+        if (!IsActiveAndEnabled)
+        {
+            var obj = TownTemplates.OneShotSound(GameObject.Scene, clip, position, channel * volume);
+            Destroy(obj, OneShotLifetime);
+            return;
+        }
+
+        // The destroy queue's due time: game time at creation plus the lifetime, compared as the engine does.
+        double due = Time.TimeAsDouble + OneShotLifetime;
+        var holder = TakeSpare();
+        if (holder == null)
+        {
+            var obj = TownTemplates.OneShotSound(GameObject.Scene, clip, position, channel * volume);
+            _playing.Enqueue((obj, obj.GetComponent<AudioSource>(), due));
+        }
+        else
+        {
+            holder.Name = clip.Name;
+            var t = holder.Transform;
+            if (t.Parent != null) t.SetParent(null, worldPositionStays: false);
+            t.SetPositionAndRotation(position, Quaternion.Identity);
+            t.LocalScale = Vector3.One;
+            holder.SetActive(true);
+            _holder = holder;
+            _clip = clip;
+            _volume = channel * volume;
+            Engine.Build(_addSource);
+            _playing.Enqueue((holder, _made, due));
+            _holder = null;
+            _clip = null;
+            _made = null;
+        }
+
+        if (Engine.Sequences.IsRunning(_sweepRun)) return;
+        _sweep.Restart();
+        _sweepRun = StartSequence(_sweep);
+    }
+
+    private GameObject? TakeSpare()
+    {
+        while (_spares.Count > 0)
+        {
+            var spare = _spares.Pop();
+            if (spare.Alive() && spare.Scene == GameObject.Scene) return spare;
+        }
+
+        return null;
+    }
+
+    // As the one-shot template adds it: the source wakes, and plays, once the build is over.
+    private void AddSource()
+    {
+        var source = _holder!.AddComponent<AudioSource>();
+        source.Clip = _clip;
+        source.Volume = _volume;
+        source.Loop = false;
+        source.PlayOnAwake = true;
+        _made = source;
+    }
+
+    /// <summary>
+    /// Puts away the one-shots whose time is up, at the end of the frame as a timed destroy would; objects put away
+    /// at the previous end of frame, whose old source has gone with that frame's destructions, become spares.
+    /// False once nothing is playing.
+    /// </summary>
+    private bool EndOneShots()
+    {
+        foreach (var holder in _cooling)
+        {
+            if (!holder.Alive()) continue;
+            if (_spares.Count < MostSpares) _spares.Push(holder);
+            else Destroy(holder);
+        }
+
+        _cooling.Clear();
+        double now = Time.TimeAsDouble;
+        while (_playing.Count > 0 && _playing.Peek().Due <= now + 1e-6)
+        {
+            var (holder, source, _) = _playing.Dequeue();
+            if (!holder.Alive()) continue;
+            if (source != null) Destroy(source);
+            holder.SetActive(false);
+            holder.Name = SpareName;
+            _cooling.Add(holder);
+        }
+
+        return _playing.Count > 0 || _cooling.Count > 0;
+    }
+
+    /// <summary>The end-of-frame step of the one-shots, one object run again whenever sounds start after a quiet spell.</summary>
+    private sealed class Sweep : IEnumerator<Wait>
+    {
+        private readonly SoundManager _owner;
+        private bool _first;
+
+        public Sweep(SoundManager owner) => _owner = owner;
+
+        public Wait Current => Wait.EndOfFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() => _first = true;
+
+        public bool MoveNext()
+        {
+            if (_first)
+            {
+                _first = false;
+                return true;
+            }
+
+            return _owner.EndOneShots();
+        }
+
+        public void Reset() => Restart();
+
+        public void Dispose()
+        {
+        }
     }
 }

@@ -32,6 +32,41 @@ public sealed class TweenPresets : Behaviour
     public void ScaleBig(GameObject go, float amount, float duration)
     {
         var t = go.Transform;
-        t.DOScale(amount, duration).SetEase(Ease.OutQuad).OnComplete(() => t.DOScale(1f, duration).SetEase(Ease.OutQuad));
+        t.DOScale(amount, duration).SetEase(Ease.OutQuad).OnComplete(ScaleBack.Rent(this, t, duration));
+    }
+
+    private readonly Stack<ScaleBack> _scaleBacks = new();
+
+    // The second half of a pulse, as a pooled object with one cached delegate instead of a closure per pulse.
+    private sealed class ScaleBack
+    {
+        private readonly TweenPresets _owner;
+        private Transform? _target;
+        private float _duration;
+
+        private ScaleBack(TweenPresets owner)
+        {
+            _owner = owner;
+            Done = Run;
+        }
+
+        private Action Done { get; }
+
+        public static Action Rent(TweenPresets owner, Transform target, float duration)
+        {
+            var b = owner._scaleBacks.Count > 0 ? owner._scaleBacks.Pop() : new ScaleBack(owner);
+            b._target = target;
+            b._duration = duration;
+            return b.Done;
+        }
+
+        private void Run()
+        {
+            var t = _target!;
+            float duration = _duration;
+            _target = null;
+            _owner._scaleBacks.Push(this);
+            t.DOScale(1f, duration).SetEase(Ease.OutQuad);
+        }
     }
 }

@@ -53,6 +53,12 @@ public sealed partial class UIManager
     {
         int minutes = (int)(seconds / 60f);
         int rest = (int)(seconds % 60f);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, rest);
+        // Timers count down through the same few hundred labels again and again; each is made once.
+        if ((uint)minutes < 100u && (uint)rest < 60u) return TimeLabels[minutes * 60 + rest] ??= TimeLabel(minutes, rest);
+        return TimeLabel(minutes, rest);
     }
+
+    private static readonly string?[] TimeLabels = new string?[100 * 60];
+
+    private static string TimeLabel(int minutes, int rest) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, rest);
 }

@@ -8,7 +8,10 @@ public sealed class MeshRenderer : Component
 {
     public Mesh Mesh = Mesh.Box;
 
-    public Material Material = new();
+    // Materials never change once made, so every renderer starts with the same plain one instead of a copy each.
+    private static readonly Material Plain = new();
+
+    public Material Material = Plain;
 
     /// <summary>Cleared to hide the mesh without deactivating its object (and its behaviours).</summary>
     public bool Visible = true;

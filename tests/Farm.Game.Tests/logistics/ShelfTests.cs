@@ -134,6 +134,21 @@ public sealed class ShelfTests
     }
 
     [Fact]
+    public void A_piles_display_shows_its_count_up_to_its_slots_in_the_frame_the_count_changes()
+    {
+        Stack? pile = null;
+        var w = new LogisticsWorld(b => pile = b.Pile(new Vector3(5f, 0f, 0f), Corn, 4, displaySlots: 6));
+        w.Host.RunFrame();
+        // Up, past the slots, down, below nothing, and up again from there.
+        foreach (int count in new[] { 4, 5, 9, 6, 2, 0, -3, 3, 3, 1, 7 })
+        {
+            pile!.currentQuantity = count;
+            w.Host.RunFrame();
+            for (int i = 0; i < 6; i++) Assert.Equal(i < count, pile.DisplayItem(i)!.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void A_falling_count_hides_the_item_at_the_new_count_at_once_and_the_next_a_step_later()
     {
         Shelf? shelf = null;

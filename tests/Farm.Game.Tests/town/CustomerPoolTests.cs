@@ -69,6 +69,39 @@ public sealed class CustomerPoolTests
         Assert.Empty(stage.Exceptions);
     }
 
+    [Fact]
+    public void A_crowded_town_keeps_more_spare_bodies_per_outfit_within_its_bounds()
+    {
+        Farm.Tests.Logistics.LogisticsWorld.ResetSingletons();
+        using var stage = new ColonyStage(dev: true, bot: true, frameTime: 1f / 10f);
+        stage.Teleport(ColonyLayout.UnlockAllSpot);
+        var spawner = stage.Engine.FindObjectOfType<CustomerSpawner>()!;
+        var bodies = new List<CustomerBody>();
+        int crowd = CustomerSpawner.MostCustomers;
+        int mostPerOutfit = 0, mostInAll = 0;
+        string? over = null;
+
+        // A customer asked for every frame keeps the town at its fullest, as at a busy checkout.
+        stage.Host.RunUntil(() =>
+        {
+            spawner.SpawnCustomer();
+            bodies.Clear();
+            stage.Engine.FindObjectsOfType(bodies, includeInactive: true);
+            var kept = bodies.Where(b => b.spare && !b.GameObject.ActiveSelf).ToList();
+            int perOutfit = kept.GroupBy(b => (b.maker, b.outfit)).Select(g => g.Count()).DefaultIfEmpty(0).Max();
+            mostPerOutfit = Math.Max(mostPerOutfit, perOutfit);
+            mostInAll = Math.Max(mostInAll, kept.Count);
+            if (perOutfit > CustomerSpawner.SparesPerOutfit(crowd) || kept.Count > CustomerSpawner.SparesInAll(crowd))
+                over ??= $"{kept.Count} spares, {perOutfit} of one outfit";
+            return over != null;
+        }, 240f);
+
+        Assert.Null(over);
+        Assert.True(mostPerOutfit > CustomerSpawner.MostSparesPerOutfit, $"at most {mostPerOutfit} spares of one outfit");
+        Assert.True(mostInAll > CustomerSpawner.MostSpares / 2, $"at most {mostInAll} spares");
+        Assert.Empty(stage.Exceptions);
+    }
+
     private sealed class Visit(CustomerBody body)
     {
         public CustomerBody Body { get; } = body;

@@ -79,6 +79,27 @@ public sealed class EffectsTests : IDisposable
         Assert.InRange(settledAt, 0.1f, 0.2f + 2 * Frame);
     }
 
+    [Fact]
+    public void Waves_of_icons_in_flight_together_each_credit_their_own_amount_once()
+    {
+        // Arrivals and the experience runs are pooled: the second wave lands on what the first one handed back.
+        var game = Launch();
+        var gm = game.Gm;
+        for (int wave = 1; wave <= 2; wave++)
+        {
+            float money = gm.money, exp = gm.currentExp;
+            for (int i = 1; i <= 4; i++)
+            {
+                _stage.Effects.GetMoneyEffect(10f * i * wave, _stage.Player.Transform);
+                _stage.Effects.GetExpEffect(2f * i * wave, _stage.Player.Transform);
+            }
+
+            game.RunSeconds(2.2f);
+            Assert.Equal(money + 100f * wave, gm.money, 3);
+            Assert.Equal(exp + 20f * wave, gm.currentExp, 3);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -136,6 +157,34 @@ public sealed class EffectsTests : IDisposable
         game.RunSeconds(TownTemplates.NoticeLifetime + 0.1f);
 
         Assert.Equal(0, _stage.EffectUI.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void A_pooled_puff_rented_again_and_again_goes_back_after_its_whole_lifetime_each_time()
+    {
+        var game = Launch();
+        var owner = _stage.Effects;
+        var frames = new List<int>();
+        GameObject? first = null;
+        for (int round = 0; round < 4; round++)
+        {
+            var puff = ItemPool.Rent(owner, TownTemplates.DustTrail, _stage.Player.Transform);
+            first ??= puff;
+            Assert.Same(first, puff);
+            int n = 0;
+            while (puff.ActiveInHierarchy && n < 600)
+            {
+                game.RunFrames(1);
+                n++;
+            }
+
+            frames.Add(n);
+            game.RunFrames(3);
+        }
+
+        // A new copy starts its second on its first frame; a spare rented again counts from its next frame as well.
+        Assert.All(frames, n => Assert.Equal(frames[0], n));
+        Assert.InRange(frames[0], 60, 63);
     }
 
     [Fact]

@@ -77,6 +77,99 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void A_one_shot_leaves_the_scene_in_the_frame_a_timed_destroy_would()
+    {
+        var game = Launch();
+        game.RunFrames(7);
+        _stage.Sound.CreateSound(Long, Vector3.Zero, 1f);
+        var obj = game.Engine.Find("Long")!;
+        var source = obj.GetComponent<AudioSource>()!;
+        var twin = game.Engine.Scenes.Active.CreateObject("Twin");
+        game.Engine.Destroy(twin, SoundManager.OneShotLifetime);
+
+        for (int frame = 0; frame < 150; frame++)
+        {
+            bool there = twin.Alive();
+            Assert.Equal(there, source.IsPlaying);
+            Assert.Equal(there, obj.ActiveInHierarchy);
+            Assert.Equal(there, game.Engine.Find("Long") == obj);
+            game.RunFrames(1);
+        }
+
+        Assert.False(twin.Alive());
+        Assert.True(source.IsDestroyed);
+        Assert.Null(game.Engine.Find(SoundManager.SpareName));
+        Assert.DoesNotContain(game.Engine.FindObjectsOfType<AudioSource>(), s => s.GameObject == obj);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kept_one_shot_object_comes_back_like_a_new_one(bool disturbed)
+    {
+        var game = Launch();
+        _stage.Sound.CreateSound(Other, new Vector3(1f, 0f, 0f), 1f);
+        var first = game.Engine.Find("Other")!;
+        if (disturbed)
+        {
+            // Whatever someone did to the object while it played is gone when it is used again.
+            var parent = game.Engine.Scenes.Active.CreateObject("Parent");
+            parent.Transform.Position = new Vector3(5f, 5f, 5f);
+            first.Transform.SetParent(parent.Transform);
+            first.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(1f, 0.5f, 0.2f);
+            first.Transform.LocalScale = new Vector3(2f, 3f, 4f);
+        }
+
+        game.RunSeconds(2.2f);
+        Assert.Equal(0, Census.Named(game.Engine, "Other"));
+        Assert.Equal(1, _stage.Sound.Spares);
+
+        var at = new Vector3(-4f, 1f, 6f);
+        _stage.Sound.CreateSound(Long, at, 0.5f);
+        var obj = game.Engine.Find("Long")!;
+        var source = obj.GetComponent<AudioSource>()!;
+        var sources = new List<AudioSource>();
+        obj.GetComponents(sources);
+
+        Assert.Equal(1, Census.Named(game.Engine, "Long"));
+        Assert.Null(obj.Transform.Parent);
+        Assert.Equal(at, obj.Transform.Position);
+        Assert.Equal(Quaternion.Identity, obj.Transform.Rotation);
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+        Assert.Single(sources);
+        Assert.Same(Long, source.Clip);
+        Assert.Equal(0.5f, source.Volume);
+        Assert.False(source.Loop);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0, obj.Transform.ChildCount);
+
+        game.RunSeconds(2.1f);
+        Assert.True(source.IsDestroyed);
+        Assert.Equal(0, Census.Named(game.Engine, "Long"));
+    }
+
+    [Fact]
+    public void One_shots_of_a_disabled_sound_player_still_end_on_time()
+    {
+        var game = Launch();
+        _stage.Sound.CreateSound(Long, Vector3.Zero, 1f);
+        var source = game.Engine.Find("Long")!.GetComponent<AudioSource>()!;
+        game.RunSeconds(1f);
+        _stage.Sound.GameObject.SetActive(false);
+        _stage.Sound.CreateSound(Other, Vector3.One, 1f);
+        var other = game.Engine.Find("Other")!.GetComponent<AudioSource>()!;
+
+        game.RunSeconds(0.95f);
+        Assert.True(source.IsPlaying);
+        game.RunSeconds(0.1f);
+        Assert.True(source.IsDestroyed);
+        Assert.Equal(0, Census.Named(game.Engine, "Long"));
+        game.RunSeconds(1f);
+        Assert.True(other.IsDestroyed);
+        Assert.Equal(0, Census.Named(game.Engine, "Other"));
+    }
+
+    [Fact]
     public void The_shared_channel_plays_a_clip_in_full_unless_the_next_one_cuts_it_off()
     {
         var game = Launch();

@@ -142,6 +142,49 @@ public sealed class WorkerTests : IDisposable
         Assert.True(seeds.currentQuantity <= 9);
     }
 
+    [Fact]
+    public void Back_to_back_harvests_each_last_the_fields_harvest_time_and_a_half_once_the_worker_stands_still_in_it()
+    {
+        // Standing in a field the worker asks for a harvest end every physics step; those runs are pooled and the
+        // next field's harvest reuses them, so a run handed out again too early would cut a later job short.
+        Stack corn = null!;
+        var fields = new List<FarmSlot>();
+        AIController worker = null!;
+        var town = Town(t =>
+        {
+            corn = t.Pile(new Vector3(8f, 0f, 0f), Corn, 0);
+            for (int i = 0; i < 3; i++)
+            {
+                var field = t.Slot(new Vector3(-6f + 6f * i, 0f, 8f), Corn, corn, new[] { Seed.id });
+                field.farmStatus = 2;
+                field.harvestTime = 1.5f;
+                fields.Add(field);
+            }
+
+            worker = TownTestScene.FarmWorker(t.Scene, new Vector3(0f, 0f, -3f));
+        });
+
+        var spans = new List<float>();
+        float stoodAt = float.NaN;
+        town.Watch(60f, () =>
+        {
+            var field = worker.currentHarvestingFarm;
+            bool there = field != null && worker.agent!.Velocity == Vector3.Zero
+                && Vector3.Distance(worker.Transform.Position, field.AIWorkingSpot!.Transform.Position) < 1f;
+            if (worker.harvesting && there && float.IsNaN(stoodAt)) stoodAt = town.Now;
+            if (!worker.harvesting && !float.IsNaN(stoodAt))
+            {
+                spans.Add(town.Now - stoodAt);
+                stoodAt = float.NaN;
+            }
+        });
+
+        Assert.Equal(6, corn.currentQuantity);
+        Assert.All(fields, f => Assert.NotEqual(2, f.farmStatus));
+        Assert.Equal(3, spans.Count);
+        Assert.All(spans, span => Assert.InRange(span, 1.95f, 2.2f));
+    }
+
     [Theory]
     [InlineData(12, 10)]
     [InlineData(4, 4)]

@@ -43,6 +43,9 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(3600f, "60:00")]
     [InlineData(6000f, "100:00")]
     [InlineData(0.5f, "00:00")]
+    [InlineData(5999.9f, "99:59")]
+    [InlineData(-90f, "-01:-30")]
+    [InlineData(1e12f, "2147483647:24")]
     public void Minutes_and_seconds(float seconds, string text) => Assert.Equal(text, UIManager.FormatTime(seconds));
 
     [Fact]

@@ -7,6 +7,19 @@ namespace Farm;
 /// </summary>
 public static class Shapes
 {
+    // A material never changes once made (a new colour is a new material), so parts of one colour share theirs: a
+    // customer or a goods item built during play then makes none. Past the bound, colours get materials of their own.
+    private const int MostSolids = 1024;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Color, Material> Solids = new();
+
+    /// <summary>The plain material of <paramref name="colour"/>, shared by every part of that colour.</summary>
+    public static Material Solid(Color colour)
+    {
+        if (Solids.TryGetValue(colour, out var material)) return material;
+        material = new Material(colour);
+        return Solids.Count < MostSolids ? Solids.GetOrAdd(colour, material) : material;
+    }
+
     /// <summary>An empty object that groups parts, at <paramref name="localPos"/> turned by <paramref name="yaw"/> degrees.</summary>
     public static GameObject Group(Transform parent, string name, Vector3 localPos = default, float yaw = 0f)
     {
@@ -17,33 +30,33 @@ public static class Shapes
     }
 
     public static GameObject Box(Transform parent, Vector3 pos, Vector3 size, Color colour, string name = "Box", Quaternion? rot = null, bool shadow = false) =>
-        Part(parent, Mesh.Box, pos, size, new Material(colour), name, rot, shadow);
+        Part(parent, Mesh.Box, pos, size, Solid(colour), name, rot, shadow);
 
     public static GameObject Box(Transform parent, Vector3 pos, Vector3 size, Material material, string name = "Box", Quaternion? rot = null, bool shadow = false) =>
         Part(parent, Mesh.Box, pos, size, material, name, rot, shadow);
 
     public static GameObject Sphere(Transform parent, Vector3 pos, Vector3 size, Color colour, string name = "Sphere", Quaternion? rot = null, bool shadow = false) =>
-        Part(parent, Mesh.Sphere, pos, size, new Material(colour), name, rot, shadow);
+        Part(parent, Mesh.Sphere, pos, size, Solid(colour), name, rot, shadow);
 
     public static GameObject Ball(Transform parent, Vector3 pos, float diameter, Color colour, string name = "Ball", bool shadow = false) =>
-        Part(parent, Mesh.Sphere, pos, new Vector3(diameter), new Material(colour), name, null, shadow);
+        Part(parent, Mesh.Sphere, pos, new Vector3(diameter), Solid(colour), name, null, shadow);
 
     public static GameObject Cylinder(Transform parent, Vector3 pos, Vector3 size, Color colour, string name = "Cylinder", Quaternion? rot = null, bool shadow = false) =>
-        Part(parent, Mesh.Cylinder, pos, size, new Material(colour), name, rot, shadow);
+        Part(parent, Mesh.Cylinder, pos, size, Solid(colour), name, rot, shadow);
 
     public static GameObject Cylinder(Transform parent, Vector3 pos, Vector3 size, Material material, string name = "Cylinder", Quaternion? rot = null, bool shadow = false) =>
         Part(parent, Mesh.Cylinder, pos, size, material, name, rot, shadow);
 
     public static GameObject Cone(Transform parent, Vector3 pos, Vector3 size, Color colour, string name = "Cone", Quaternion? rot = null, bool shadow = false) =>
-        Part(parent, Mesh.Cone, pos, size, new Material(colour), name, rot, shadow);
+        Part(parent, Mesh.Cone, pos, size, Solid(colour), name, rot, shadow);
 
     /// <summary>A capsule <paramref name="width"/> across and <paramref name="length"/> long (caps included) along its Y.</summary>
     public static GameObject Capsule(Transform parent, Vector3 pos, float width, float length, Color colour, string name = "Capsule", Quaternion? rot = null, bool shadow = false) =>
-        Part(parent, Mesh.Capsule, pos, new Vector3(width, length / 2f, width), new Material(colour), name, rot, shadow);
+        Part(parent, Mesh.Capsule, pos, new Vector3(width, length / 2f, width), Solid(colour), name, rot, shadow);
 
     /// <summary>A torus <paramref name="diameter"/> across lying in XZ, its tube <paramref name="thickness"/> of the radius.</summary>
     public static GameObject Torus(Transform parent, Vector3 pos, float diameter, float thickness, Color colour, string name = "Torus", Quaternion? rot = null) =>
-        Part(parent, Mesh.Torus(thickness), pos, new Vector3(diameter), new Material(colour), name, rot, false);
+        Part(parent, Mesh.Torus(thickness), pos, new Vector3(diameter), Solid(colour), name, rot, false);
 
     /// <summary>A flat ring lying on XZ, <paramref name="inner"/> of its outer diameter hollow.</summary>
     public static GameObject Ring(Transform parent, Vector3 pos, float diameter, float inner, Material material, string name = "Ring") =>
