@@ -14,6 +14,9 @@ internal sealed unsafe class MergedParts : IDisposable
 {
     private const int MaxVertices = ushort.MaxValue + 1;
 
+    // Triangles sent between flushes: enough that a flush's own price stays small beside them.
+    private const int FlushEvery = 3000;
+
     // Where raylib's meshes keep each buffer.
     private const int PositionBuffer = 0;
     private const int NormalBuffer = 2;
@@ -22,6 +25,7 @@ internal sealed unsafe class MergedParts : IDisposable
 
     private readonly List<GpuMesh> _chunks = new();
     private int _chunk;
+    private int _unflushed;
     private int _vertices;
     private int _indices;
     private RlMaterial _material;
@@ -45,6 +49,7 @@ internal sealed unsafe class MergedParts : IDisposable
         _eye = camera.Eye;
         _towardsEye = -camera.Forward;
         _chunk = 0;
+        _unflushed = 0;
         DrawCalls = 0;
         Triangles = 0;
     }
@@ -173,6 +178,14 @@ internal sealed unsafe class MergedParts : IDisposable
         return new Matrix4x4(cx.X, cx.Y, cx.Z, 0f, cy.X, cy.Y, cy.Z, 0f, cz.X, cz.Y, cz.Z, 0f, 0f, 0f, 0f, 1f);
     }
 
+    /// <summary>Hands the triangles drawn since the last flush to the rasteriser, so it works on them during the rest of the frame.</summary>
+    public void EndFrame()
+    {
+        if (_unflushed == 0) return;
+        GlFlush.Now();
+        _unflushed = 0;
+    }
+
     /// <summary>Draws what is left of the group.</summary>
     public void EndGroup()
     {
@@ -194,6 +207,8 @@ internal sealed unsafe class MergedParts : IDisposable
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
         DrawCalls++;
         Triangles += _indices / 3;
+        _unflushed += _indices / 3;
+        if (_unflushed >= FlushEvery) EndFrame();
         _chunk++;
         _vertices = 0;
         _indices = 0;

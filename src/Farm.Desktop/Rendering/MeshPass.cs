@@ -189,6 +189,7 @@ internal sealed unsafe class MeshPass : IDisposable
             Drawn += g.Count;
         }
 
+        _merged.EndFrame();
         Rlgl.EnableColorBlend();
         DrawCalls += _merged.DrawCalls;
         Triangles += _merged.Triangles;
