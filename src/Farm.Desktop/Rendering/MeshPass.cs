@@ -29,10 +29,13 @@ internal sealed unsafe class MeshPass : IDisposable
     private Matrix4x4[] _shadows = new Matrix4x4[64];
     private int _shadowCount;
 
+    private readonly Func<int, Raylib_cs.Material> _materialOf;
+
     public MeshPass(GpuMeshCache meshes, LitPipeline pipeline)
     {
         _meshes = meshes;
         _pipeline = pipeline;
+        _materialOf = i => _pipeline.For(_activeGroups[i].Material, merged: true, _activeGroups[i].Smooth);
     }
 
     /// <summary>Draw calls issued in the last frame (for the benchmark).</summary>
@@ -65,19 +68,12 @@ internal sealed unsafe class MeshPass : IDisposable
             : new GroupKey(kind, m.Unlit, m.Pattern, m.PatternColor, m.PatternScale);
     }
 
-    private struct Part
-    {
-        public MeshGeometry Geometry;
-        public Matrix4x4 World;
-        public uint Colour;
-    }
-
     private sealed class Group
     {
         /// <summary>The first material met with the group's key: it sets the shader's pattern and lighting.</summary>
         public EngineMaterial Material = null!;
         public bool Smooth;
-        public Part[] Parts = new Part[16];
+        public MergedParts.Part[] Parts = new MergedParts.Part[16];
 
         /// <summary>Per part, its bounding radius's bits above its place in the group: sorting these orders the parts small first, then as met.</summary>
         public long[] SortKeys = new long[16];
@@ -160,7 +156,7 @@ internal sealed unsafe class MeshPass : IDisposable
             // A radius is never negative, so its bits sort as the number does.
             group.SortKeys[group.Count] = (long)BitConverter.SingleToInt32Bits(reach) << 32 | (uint)group.Count;
             var (cr, cg, cb, ca) = material.BaseColor.ToBytes();
-            group.Parts[group.Count++] = new Part
+            group.Parts[group.Count++] = new MergedParts.Part
             {
                 Geometry = mesh.Geometry, World = world, Colour = cr | (uint)cg << 8 | (uint)cb << 16 | (uint)ca << 24,
             };
@@ -169,27 +165,19 @@ internal sealed unsafe class MeshPass : IDisposable
         _activeGroups.Sort(SmallGroupsFirst);
         Rlgl.SetCullFace(camera.Mirrored ? RlCullFaceFront : RlCullFaceBack);
         _merged.BeginFrame(camera);
-        // Opaque parts cover what is behind them: blending them would only read back every pixel to keep none of it.
-        Rlgl.DisableColorBlend();
+        var (direction, color, ambient) = _pipeline.Light;
         for (int i = 0; i < _activeGroups.Count; i++)
         {
             var g = _activeGroups[i];
-            var order = g.SortKeys.AsSpan(0, g.Count);
-            order.Sort();
-            var material = _pipeline.For(g.Material, merged: true, g.Smooth);
-            var (direction, color, ambient) = _pipeline.Light;
-            _merged.BeginGroup(material, LitPipeline.KindOf(g.Material, g.Smooth) == 0 ? new CpuLight(direction, color, ambient, g.Material.Unlit) : null);
-            for (int k = 0; k < order.Length; k++)
-            {
-                ref var p = ref g.Parts[(int)(uint)order[k]];
-                _merged.Add(p.Geometry, p.World, p.Colour);
-            }
-
-            _merged.EndGroup();
+            g.SortKeys.AsSpan(0, g.Count).Sort();
+            _merged.AddGroup(g.Parts, g.SortKeys, g.Count,
+                LitPipeline.KindOf(g.Material, g.Smooth) == 0 ? new CpuLight(direction, color, ambient, g.Material.Unlit) : null);
             Drawn += g.Count;
         }
 
-        _merged.EndFrame();
+        // Opaque parts cover what is behind them: blending them would only read back every pixel to keep none of it.
+        Rlgl.DisableColorBlend();
+        _merged.Draw(_materialOf);
         Rlgl.EnableColorBlend();
         DrawCalls += _merged.DrawCalls;
         Triangles += _merged.Triangles;
