@@ -78,6 +78,11 @@ internal sealed unsafe class MergedParts : IDisposable
     // Placing thread only, between the start of the frame's placing and its end.
     private int _piece;
     private int[] _slots = new int[256];
+    private Vector4[] _clip = new Vector4[256];
+
+    // A vertex's slot before it is written: not yet met, or met and projected for the pixel test.
+    private const int Unseen = -1;
+    private const int Projected = -2;
     private CpuLight? _light;
 
     private readonly SemaphoreSlim _start = new(0);
@@ -85,6 +90,8 @@ internal sealed unsafe class MergedParts : IDisposable
     private Thread? _thread;
     private volatile bool _quit;
     private bool _perspective;
+    private Matrix4x4 _viewProjection;
+    private Vector2 _halfScreen;
     private Vector3 _eye;
     private Vector3 _towardsEye;
 
@@ -98,6 +105,8 @@ internal sealed unsafe class MergedParts : IDisposable
     public void BeginFrame(in FrameView camera)
     {
         _perspective = camera.IsPerspective;
+        _viewProjection = camera.ViewProjection;
+        _halfScreen = camera.Screen * 0.5f;
         _eye = camera.Eye;
         _towardsEye = -camera.Forward;
         _groupCount = 0;
@@ -254,7 +263,7 @@ internal sealed unsafe class MergedParts : IDisposable
     }
 
     /// <summary>
-    /// Appends the triangles of <paramref name="g"/> that face the camera, placed by <paramref name="world"/>, every vertex
+    /// Appends the triangles of <paramref name="g"/> that face the camera and light a pixel, placed by <paramref name="world"/>, every vertex
     /// coloured <paramref name="colour"/> (RGBA bytes).
     /// </summary>
     private void Add(MeshGeometry g, in Matrix4x4 world, uint colour)
@@ -288,13 +297,20 @@ internal sealed unsafe class MergedParts : IDisposable
                 var eye = _perspective ? Vector3.Transform(_eye, inverse) : Vector3.TransformNormal(_towardsEye, inverse);
                 if (Handedness(world) < 0f) eye = _perspective ? eye : -eye;
                 bool flip = _perspective && Handedness(world) < 0f;
-                slots.Fill(-1);
+                slots.Fill(Unseen);
+                if (_clip.Length < vertexCount) _clip = new Vector4[Math.Max(vertexCount, _clip.Length * 2)];
+                var clip = _clip.AsSpan(0, vertexCount);
+                var toClip = world * _viewProjection;
                 for (int i = 0; i < indexCount; i += 3)
                 {
                     int i0 = source[i], i1 = source[i + 1], i2 = source[i + 2];
                     var a = p[i0];
                     float facing = Vector3.Dot(Vector3.Cross(p[i1] - a, p[i2] - a), _perspective ? eye - a : eye);
                     if ((flip ? -facing : facing) <= 0f) continue;
+                    if (slots[i0] == Unseen) (clip[i0], slots[i0]) = (Vector4.Transform(new Vector4(a, 1f), toClip), Projected);
+                    if (slots[i1] == Unseen) (clip[i1], slots[i1]) = (Vector4.Transform(new Vector4(p[i1], 1f), toClip), Projected);
+                    if (slots[i2] == Unseen) (clip[i2], slots[i2]) = (Vector4.Transform(new Vector4(p[i2], 1f), toClip), Projected);
+                    if (CoversNoPixel(clip[i0], clip[i1], clip[i2])) continue;
                     for (int c = 0; c < 3; c++)
                     {
                         int v = c == 0 ? i0 : c == 1 ? i1 : i2;
@@ -348,6 +364,29 @@ internal sealed unsafe class MergedParts : IDisposable
 
         piece.Vertices += used;
         piece.IndexCount += kept;
+    }
+
+    /// <summary>
+    /// Whether the triangle with these clip-space corners lights no pixel: wholly beyond a side of the view, or so small
+    /// that no pixel centre lies within its bounds. The rasteriser would set it up and bin it for nothing. The bounds get
+    /// a little slack for the driver working the same corners out in another order.
+    /// </summary>
+    private bool CoversNoPixel(in Vector4 a, in Vector4 b, in Vector4 c)
+    {
+        if (a.X < -a.W && b.X < -b.W && c.X < -c.W) return true;
+        if (a.X > a.W && b.X > b.W && c.X > c.W) return true;
+        if (a.Y < -a.W && b.Y < -b.W && c.Y < -c.W) return true;
+        if (a.Y > a.W && b.Y > b.W && c.Y > c.W) return true;
+        // Reaching behind the eye: the clipper's to cut.
+        if (a.W <= 0f || b.W <= 0f || c.W <= 0f) return false;
+        const float slack = 1f / 32f;
+        float ax = a.X / a.W, bx = b.X / b.W, cx = c.X / c.W;
+        float low = (MathF.Min(ax, MathF.Min(bx, cx)) + 1f) * _halfScreen.X, high = (MathF.Max(ax, MathF.Max(bx, cx)) + 1f) * _halfScreen.X;
+        if (MathF.Ceiling(low - slack - 0.5f) > MathF.Floor(high + slack - 0.5f)) return true;
+        float ay = a.Y / a.W, by = b.Y / b.W, cy = c.Y / c.W;
+        low = (MathF.Min(ay, MathF.Min(by, cy)) + 1f) * _halfScreen.Y;
+        high = (MathF.Max(ay, MathF.Max(by, cy)) + 1f) * _halfScreen.Y;
+        return MathF.Ceiling(low - slack - 0.5f) > MathF.Floor(high + slack - 0.5f);
     }
 
     private static float Handedness(in Matrix4x4 m) =>
