@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using GpuMesh = Raylib_cs.Mesh;
@@ -78,7 +79,9 @@ internal sealed unsafe class MergedParts : IDisposable
     // Placing thread only, between the start of the frame's placing and its end.
     private int _piece;
     private int[] _slots = new int[256];
-    private Vector4[] _clip = new Vector4[256];
+    private Vector3[] _placed = new Vector3[256];
+    private Vector2[] _window = new Vector2[256];
+    private int[] _outside = new int[256];
 
     // A vertex's slot before it is written: not yet met, or met and projected for the pixel test.
     private const int Unseen = -1;
@@ -266,6 +269,8 @@ internal sealed unsafe class MergedParts : IDisposable
     /// Appends the triangles of <paramref name="g"/> that face the camera and light a pixel, placed by <paramref name="world"/>, every vertex
     /// coloured <paramref name="colour"/> (RGBA bytes).
     /// </summary>
+    // Compiled optimised at once: the renderer's hot loops would otherwise run unoptimised code for their first seconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Add(MeshGeometry g, in Matrix4x4 world, uint colour)
     {
         int vertexCount = g.VertexCount, indexCount = g.Indices.Length;
@@ -298,19 +303,28 @@ internal sealed unsafe class MergedParts : IDisposable
                 if (Handedness(world) < 0f) eye = _perspective ? eye : -eye;
                 bool flip = _perspective && Handedness(world) < 0f;
                 slots.Fill(Unseen);
-                if (_clip.Length < vertexCount) _clip = new Vector4[Math.Max(vertexCount, _clip.Length * 2)];
-                var clip = _clip.AsSpan(0, vertexCount);
-                var toClip = world * _viewProjection;
+                if (_placed.Length < vertexCount)
+                {
+                    _placed = new Vector3[Math.Max(vertexCount, _placed.Length * 2)];
+                    _window = new Vector2[_placed.Length];
+                    _outside = new int[_placed.Length];
+                }
+
+                var placed = _placed.AsSpan(0, vertexCount);
+                var window = _window.AsSpan(0, vertexCount);
+                var outside = _outside.AsSpan(0, vertexCount);
+                var baseColour = CpuLight.Base(colour);
                 for (int i = 0; i < indexCount; i += 3)
                 {
                     int i0 = source[i], i1 = source[i + 1], i2 = source[i + 2];
                     var a = p[i0];
                     float facing = Vector3.Dot(Vector3.Cross(p[i1] - a, p[i2] - a), _perspective ? eye - a : eye);
                     if ((flip ? -facing : facing) <= 0f) continue;
-                    if (slots[i0] == Unseen) (clip[i0], slots[i0]) = (Vector4.Transform(new Vector4(a, 1f), toClip), Projected);
-                    if (slots[i1] == Unseen) (clip[i1], slots[i1]) = (Vector4.Transform(new Vector4(p[i1], 1f), toClip), Projected);
-                    if (slots[i2] == Unseen) (clip[i2], slots[i2]) = (Vector4.Transform(new Vector4(p[i2], 1f), toClip), Projected);
-                    if (CoversNoPixel(clip[i0], clip[i1], clip[i2])) continue;
+                    if (slots[i0] == Unseen) Project(p[i0], world, ref slots[i0], out placed[i0], out window[i0], out outside[i0]);
+                    if (slots[i1] == Unseen) Project(p[i1], world, ref slots[i1], out placed[i1], out window[i1], out outside[i1]);
+                    if (slots[i2] == Unseen) Project(p[i2], world, ref slots[i2], out placed[i2], out window[i2], out outside[i2]);
+                    if ((outside[i0] & outside[i1] & outside[i2] & BeyondSides) != 0) continue;
+                    if (((outside[i0] | outside[i1] | outside[i2]) & BehindEye) == 0 && MissesPixelCentres(window[i0], window[i1], window[i2])) continue;
                     for (int c = 0; c < 3; c++)
                     {
                         int v = c == 0 ? i0 : c == 1 ? i1 : i2;
@@ -318,9 +332,9 @@ internal sealed unsafe class MergedParts : IDisposable
                         if (slot < 0)
                         {
                             slot = slots[v] = used++;
-                            positions[slot] = Vector3.Transform(p[v], world);
+                            positions[slot] = placed[v];
                             var normal = Vector3.TransformNormal(n[v], normals);
-                            if (lit) turned[slot] = light.Tint(normal, colour);
+                            if (lit) turned[slot] = light.Tint(normal, baseColour);
                             else
                             {
                                 turned[slot] = normal;
@@ -366,27 +380,47 @@ internal sealed unsafe class MergedParts : IDisposable
         piece.IndexCount += kept;
     }
 
+    // Which sides of the view a corner lies beyond (one bit each), and whether it lies behind the eye.
+    private const int BeyondSides = 15;
+    private const int BehindEye = 16;
+
     /// <summary>
-    /// Whether the triangle with these clip-space corners lights no pixel: wholly beyond a side of the view, or so small
-    /// that no pixel centre lies within its bounds. The rasteriser would set it up and bin it for nothing. The bounds get
-    /// a little slack for the driver working the same corners out in another order.
+    /// Places a mesh vertex in the world and finds where it shows: its window position and which sides of the view it
+    /// lies beyond. A triangle whose corners all lie beyond one side, or so small that no pixel centre lies within its
+    /// bounds, lights no pixel: the rasteriser would set it up and bin it for nothing.
     /// </summary>
-    private bool CoversNoPixel(in Vector4 a, in Vector4 b, in Vector4 c)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Project(Vector3 local, in Matrix4x4 world, ref int slot, out Vector3 placed, out Vector2 window, out int outside)
     {
-        if (a.X < -a.W && b.X < -b.W && c.X < -c.W) return true;
-        if (a.X > a.W && b.X > b.W && c.X > c.W) return true;
-        if (a.Y < -a.W && b.Y < -b.W && c.Y < -c.W) return true;
-        if (a.Y > a.W && b.Y > b.W && c.Y > c.W) return true;
-        // Reaching behind the eye: the clipper's to cut.
-        if (a.W <= 0f || b.W <= 0f || c.W <= 0f) return false;
+        placed = Vector3.Transform(local, world);
+        var c = Vector4.Transform(placed, _viewProjection);
+        outside = (c.X < -c.W ? 1 : 0) | (c.X > c.W ? 2 : 0) | (c.Y < -c.W ? 4 : 0) | (c.Y > c.W ? 8 : 0);
+        if (c.W > 0f)
+        {
+            float r = 1f / c.W;
+            window = new Vector2((c.X * r + 1f) * _halfScreen.X, (c.Y * r + 1f) * _halfScreen.Y);
+        }
+        else
+        {
+            // The clipper's to cut.
+            window = default;
+            outside |= BehindEye;
+        }
+
+        slot = Projected;
+    }
+
+    /// <summary>
+    /// Whether no pixel centre lies within the bounds of a triangle with these window corners. The bounds get a little
+    /// slack for the driver working the same corners out in another order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool MissesPixelCentres(Vector2 a, Vector2 b, Vector2 c)
+    {
         const float slack = 1f / 32f;
-        float ax = a.X / a.W, bx = b.X / b.W, cx = c.X / c.W;
-        float low = (MathF.Min(ax, MathF.Min(bx, cx)) + 1f) * _halfScreen.X, high = (MathF.Max(ax, MathF.Max(bx, cx)) + 1f) * _halfScreen.X;
-        if (MathF.Ceiling(low - slack - 0.5f) > MathF.Floor(high + slack - 0.5f)) return true;
-        float ay = a.Y / a.W, by = b.Y / b.W, cy = c.Y / c.W;
-        low = (MathF.Min(ay, MathF.Min(by, cy)) + 1f) * _halfScreen.Y;
-        high = (MathF.Max(ay, MathF.Max(by, cy)) + 1f) * _halfScreen.Y;
-        return MathF.Ceiling(low - slack - 0.5f) > MathF.Floor(high + slack - 0.5f);
+        var low = Vector2.Min(a, Vector2.Min(b, c)) - new Vector2(slack + 0.5f);
+        var high = Vector2.Max(a, Vector2.Max(b, c)) + new Vector2(slack - 0.5f);
+        return MathF.Ceiling(low.X) > MathF.Floor(high.X) || MathF.Ceiling(low.Y) > MathF.Floor(high.Y);
     }
 
     private static float Handedness(in Matrix4x4 m) =>
@@ -476,10 +510,16 @@ internal sealed unsafe class MergedParts : IDisposable
 /// </summary>
 internal readonly struct CpuLight(Vector3 direction, Vector3 color, Vector3 ambient, bool unlit)
 {
+    /// <summary>The colour channels of <paramref name="colour"/> (RGBA bytes) in 0 … 1.</summary>
+    public static Vector3 Base(uint colour) => new Vector3(colour & 0xFF, (colour >> 8) & 0xFF, (colour >> 16) & 0xFF) / 255f;
+
     /// <summary>The colour (RGBA bytes) of a vertex with <paramref name="normal"/> under this light, in 0 … 1 per channel before the light.</summary>
-    public Vector3 Tint(Vector3 normal, uint colour)
+    public Vector3 Tint(Vector3 normal, uint colour) => Tint(normal, Base(colour));
+
+    /// <summary>The colour of a vertex with <paramref name="normal"/> and <paramref name="baseColour"/> (see <see cref="Base"/>) under this light.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public Vector3 Tint(Vector3 normal, Vector3 baseColour)
     {
-        var baseColour = new Vector3(colour & 0xFF, (colour >> 8) & 0xFF, (colour >> 16) & 0xFF) / 255f;
         if (unlit) return baseColour;
         var n = Vector3.Normalize(normal);
         float diffuse = MathF.Max(Vector3.Dot(n, -direction), 0f);
