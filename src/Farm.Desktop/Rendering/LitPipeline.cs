@@ -20,6 +20,7 @@ internal sealed unsafe class LitPipeline : IDisposable
     private readonly Program?[,,] _programs = new Program?[2, 3, Patterns];
     private readonly Shader _shadowShader;
     private RlMaterial _shadowMaterial;
+    private bool _lightSet;
 
     public LitPipeline()
     {
@@ -56,8 +57,11 @@ internal sealed unsafe class LitPipeline : IDisposable
         var dir = Vector3.Normalize(direction);
         var light = new Vector3(color.R, color.G, color.B) * intensity;
         var amb = new Vector3(ambient.R, ambient.G, ambient.B) * ambientIntensity;
+        // The shaders keep their uniforms: a sun that stays put needs no new values.
+        if (_lightSet && Light == (dir, light, amb)) return;
         foreach (var p in _programs) p?.SetLight(dir, light, amb);
         Light = (dir, light, amb);
+        _lightSet = true;
     }
 
     /// <summary>This frame's light as the shaders see it: unit direction, light colour and ambient colour, intensities applied.</summary>
