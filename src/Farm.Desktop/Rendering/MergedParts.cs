@@ -323,8 +323,7 @@ internal sealed unsafe class MergedParts : IDisposable
                     if (slots[i0] == Unseen) Project(p[i0], world, ref slots[i0], out placed[i0], out window[i0], out outside[i0]);
                     if (slots[i1] == Unseen) Project(p[i1], world, ref slots[i1], out placed[i1], out window[i1], out outside[i1]);
                     if (slots[i2] == Unseen) Project(p[i2], world, ref slots[i2], out placed[i2], out window[i2], out outside[i2]);
-                    if ((outside[i0] & outside[i1] & outside[i2] & BeyondSides) != 0) continue;
-                    if (((outside[i0] | outside[i1] | outside[i2]) & BehindEye) == 0 && MissesPixelCentres(window[i0], window[i1], window[i2])) continue;
+                    if (PixelCover.LightsNone(outside[i0], outside[i1], outside[i2], window[i0], window[i1], window[i2])) continue;
                     for (int c = 0; c < 3; c++)
                     {
                         int v = c == 0 ? i0 : c == 1 ? i1 : i2;
@@ -380,47 +379,13 @@ internal sealed unsafe class MergedParts : IDisposable
         piece.IndexCount += kept;
     }
 
-    // Which sides of the view a corner lies beyond (one bit each), and whether it lies behind the eye.
-    private const int BeyondSides = 15;
-    private const int BehindEye = 16;
-
-    /// <summary>
-    /// Places a mesh vertex in the world and finds where it shows: its window position and which sides of the view it
-    /// lies beyond. A triangle whose corners all lie beyond one side, or so small that no pixel centre lies within its
-    /// bounds, lights no pixel: the rasteriser would set it up and bin it for nothing.
-    /// </summary>
+    /// <summary>Places a mesh vertex in the world and finds where it shows (see <see cref="PixelCover.Locate"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Project(Vector3 local, in Matrix4x4 world, ref int slot, out Vector3 placed, out Vector2 window, out int outside)
     {
         placed = Vector3.Transform(local, world);
-        var c = Vector4.Transform(placed, _viewProjection);
-        outside = (c.X < -c.W ? 1 : 0) | (c.X > c.W ? 2 : 0) | (c.Y < -c.W ? 4 : 0) | (c.Y > c.W ? 8 : 0);
-        if (c.W > 0f)
-        {
-            float r = 1f / c.W;
-            window = new Vector2((c.X * r + 1f) * _halfScreen.X, (c.Y * r + 1f) * _halfScreen.Y);
-        }
-        else
-        {
-            // The clipper's to cut.
-            window = default;
-            outside |= BehindEye;
-        }
-
+        outside = PixelCover.Locate(Vector4.Transform(placed, _viewProjection), _halfScreen, out window);
         slot = Projected;
-    }
-
-    /// <summary>
-    /// Whether no pixel centre lies within the bounds of a triangle with these window corners. The bounds get a little
-    /// slack for the driver working the same corners out in another order.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool MissesPixelCentres(Vector2 a, Vector2 b, Vector2 c)
-    {
-        const float slack = 1f / 32f;
-        var low = Vector2.Min(a, Vector2.Min(b, c)) - new Vector2(slack + 0.5f);
-        var high = Vector2.Max(a, Vector2.Max(b, c)) + new Vector2(slack - 0.5f);
-        return MathF.Ceiling(low.X) > MathF.Floor(high.X) || MathF.Ceiling(low.Y) > MathF.Floor(high.Y);
     }
 
     private static float Handedness(in Matrix4x4 m) =>
@@ -501,6 +466,54 @@ internal sealed unsafe class MergedParts : IDisposable
 
         _start.Dispose();
         _ready.Dispose();
+    }
+}
+
+/// <summary>
+/// Whether a triangle lights any pixel, from where its corners show: a triangle whose corners all lie beyond one side of
+/// the view, or so small that no pixel centre lies within its bounds, lights none, and the rasteriser would set it up and
+/// bin it for nothing.
+/// </summary>
+internal static class PixelCover
+{
+    // Which sides of the view a corner lies beyond (one bit each), and whether it lies behind the eye.
+    public const int BeyondSides = 15;
+    public const int BehindEye = 16;
+
+    // Slack on a triangle's bounds, in pixels, for the driver working the same corners out in another order.
+    private const float Slack = 1f / 32f;
+
+    /// <summary>
+    /// The sides of the view the clip-space point <paramref name="clip"/> lies beyond, and where it shows in a window of
+    /// twice <paramref name="halfScreen"/> (origin bottom left, as the rasteriser counts); behind the eye it shows nowhere.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static int Locate(Vector4 clip, Vector2 halfScreen, out Vector2 window)
+    {
+        var c = clip;
+        int outside = (c.X < -c.W ? 1 : 0) | (c.X > c.W ? 2 : 0) | (c.Y < -c.W ? 4 : 0) | (c.Y > c.W ? 8 : 0);
+        if (c.W > 0f)
+        {
+            float r = 1f / c.W;
+            window = new Vector2((c.X * r + 1f) * halfScreen.X, (c.Y * r + 1f) * halfScreen.Y);
+            return outside;
+        }
+
+        // The clipper's to cut.
+        window = default;
+        return outside | BehindEye;
+    }
+
+    /// <summary>Whether the triangle with corners located (see <see cref="Locate"/>) as given lights no pixel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool LightsNone(int outsideA, int outsideB, int outsideC, Vector2 a, Vector2 b, Vector2 c)
+    {
+        if ((outsideA & outsideB & outsideC & BeyondSides) != 0) return true;
+        if (((outsideA | outsideB | outsideC) & BehindEye) != 0) return false;
+        var low = Vector2.Min(a, Vector2.Min(b, c)) - new Vector2(Slack + 0.5f);
+        var high = Vector2.Max(a, Vector2.Max(b, c)) + new Vector2(Slack - 0.5f);
+        // No pixel centre (k + 0.5) between the bounds, across or down.
+        return MathF.Ceiling(low.X) > MathF.Floor(high.X) || MathF.Ceiling(low.Y) > MathF.Floor(high.Y);
     }
 }
 
