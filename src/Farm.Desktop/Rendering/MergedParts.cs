@@ -71,6 +71,7 @@ internal sealed unsafe class MergedParts : IDisposable
     private Group[] _groups = new Group[16];
     private int _groupCount;
     private Exception? _failure;
+    private bool _placing;
 
     // Main thread only.
     private readonly List<GpuMesh> _buffers = new();
@@ -143,24 +144,42 @@ internal sealed unsafe class MergedParts : IDisposable
 
         _published = 0;
         _failure = null;
+        _placing = true;
         _start.Release();
-        int drawn = 0, group = -1;
+        int drawn = 0, waits = 0, group = -1;
         var material = default(RlMaterial);
-        while (true)
+        try
         {
-            // One release per piece, then one when the placing is done.
-            _ready.Wait();
-            if (drawn == Volatile.Read(ref _published)) break;
-            // A copy: the placing thread may be moving the pieces to a larger array, the published ones unchanged.
-            var piece = Volatile.Read(ref _pieces)[drawn];
-            if (piece.Group != group)
+            while (true)
             {
-                group = piece.Group;
-                material = materialOf(group);
+                // One release per piece, then one when the placing is done.
+                _ready.Wait();
+                waits++;
+                if (drawn == Volatile.Read(ref _published)) break;
+                // A copy: the placing thread may be moving the pieces to a larger array, the published ones unchanged.
+                var piece = Volatile.Read(ref _pieces)[drawn];
+                if (piece.Group != group)
+                {
+                    group = piece.Group;
+                    material = materialOf(group);
+                }
+
+                Send(drawn, in piece, material, _groups[group].Light == null);
+                drawn++;
+            }
+        }
+        catch
+        {
+            // Let the placing thread finish, and take its every release, before the queue it reads is touched again.
+            while (true)
+            {
+                bool placing = Volatile.Read(ref _placing);
+                if (!placing && waits == Volatile.Read(ref _published) + 1) break;
+                _ready.Wait();
+                waits++;
             }
 
-            Send(drawn, in piece, material, _groups[group].Light == null);
-            drawn++;
+            throw;
         }
 
         if (_failure != null) throw new InvalidOperationException("Placing the merged parts failed.", _failure);
@@ -228,6 +247,7 @@ internal sealed unsafe class MergedParts : IDisposable
                 _failure = e;
             }
 
+            Volatile.Write(ref _placing, false);
             _ready.Release();
         }
     }
