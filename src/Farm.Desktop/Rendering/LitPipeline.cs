@@ -12,10 +12,15 @@ namespace Farm.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitPipeline : IDisposable
 {
-    // Indexed by [merged ? 1 : 0, kind]: plain, patterned, lit per pixel.
-    private readonly Program[,] _programs = new Program[2, 3];
+    private const int Patterns = 4;
+
+    // Indexed by [merged ? 1 : 0, kind, pattern]: plain, patterned, lit per pixel, each patterned kind built once per
+    // pattern. A software rasteriser runs every side of a branch on a uniform for every pixel, so the pattern is a
+    // constant of the shader: then only the chosen one is worked out. Plain ones have none (only [.., 0, 0] is made).
+    private readonly Program?[,,] _programs = new Program?[2, 3, Patterns];
     private readonly Shader _shadowShader;
     private RlMaterial _shadowMaterial;
+    private bool _lightSet;
 
     public LitPipeline()
     {
@@ -25,11 +30,16 @@ internal sealed unsafe class LitPipeline : IDisposable
         {
             for (int k = 0; k < fragments.Length; k++)
             {
-                var shader = i == 0 ? Raylib.LoadShaderFromMemory(ShaderSources.SingleVertex, fragments[k])
-                    : k == 0 ? Raylib.LoadShaderFromMemory(ShaderSources.MergedPlainVertex, ShaderSources.MergedPlainFragment)
-                    : Raylib.LoadShaderFromMemory(ShaderSources.MergedVertex, ShaderSources.Merged(fragments[k]));
-                _programs[i, k] = new Program(shader);
-                valid &= _programs[i, k].Valid;
+                for (int pattern = 0; pattern < (k == 0 ? 1 : Patterns); pattern++)
+                {
+                    var fragment = ShaderSources.WithPattern(fragments[k], pattern);
+                    var shader = i == 0 ? Raylib.LoadShaderFromMemory(ShaderSources.SingleVertex, fragment)
+                        : k == 0 ? Raylib.LoadShaderFromMemory(ShaderSources.MergedPlainVertex, ShaderSources.MergedPlainFragment)
+                        : Raylib.LoadShaderFromMemory(ShaderSources.MergedVertex, ShaderSources.Merged(fragment));
+                    var program = new Program(shader);
+                    _programs[i, k, pattern] = program;
+                    valid &= program.Valid;
+                }
             }
         }
 
@@ -47,8 +57,11 @@ internal sealed unsafe class LitPipeline : IDisposable
         var dir = Vector3.Normalize(direction);
         var light = new Vector3(color.R, color.G, color.B) * intensity;
         var amb = new Vector3(ambient.R, ambient.G, ambient.B) * ambientIntensity;
-        foreach (var p in _programs) p.SetLight(dir, light, amb);
+        // The shaders keep their uniforms: a sun that stays put needs no new values.
+        if (_lightSet && Light == (dir, light, amb)) return;
+        foreach (var p in _programs) p?.SetLight(dir, light, amb);
         Light = (dir, light, amb);
+        _lightSet = true;
     }
 
     /// <summary>This frame's light as the shaders see it: unit direction, light colour and ambient colour, intensities applied.</summary>
@@ -59,13 +72,18 @@ internal sealed unsafe class LitPipeline : IDisposable
     /// pixel from the interpolated normal, for curved surfaces large on screen. Merged parts take only the light, the
     /// pattern and whether it is lit from <paramref name="m"/>: their colours come with their vertices.
     /// </summary>
-    public RlMaterial For(EngineMaterial m, bool merged, bool perPixel = false) => _programs[merged ? 1 : 0, KindOf(m, perPixel)].Apply(m);
+    public RlMaterial For(EngineMaterial m, bool merged, bool perPixel = false)
+    {
+        int kind = KindOf(m, perPixel);
+        int pattern = kind == 0 || m.Pattern is < 0 or >= (SurfacePattern)Patterns ? 0 : (int)m.Pattern;
+        return _programs[merged ? 1 : 0, kind, pattern]!.Apply(m);
+    }
 
     /// <summary>Which of the three lit shaders draws <paramref name="m"/>: plain, patterned or lit per pixel.</summary>
     public static int KindOf(EngineMaterial m, bool perPixel) => perPixel ? 2 : m.Pattern != SurfacePattern.None ? 1 : 0;
 
     /// <summary>The per-object material drawing a flat, unlit colour (sphere particles), without making a material value.</summary>
-    public RlMaterial Glow(EngineColor color) => _programs[0, 0].ApplyGlow(color);
+    public RlMaterial Glow(EngineColor color) => _programs[0, 0, 0]!.ApplyGlow(color);
 
     public RlMaterial Shadow(float darkness)
     {
@@ -75,7 +93,7 @@ internal sealed unsafe class LitPipeline : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _programs) p.Dispose();
+        foreach (var p in _programs) p?.Dispose();
         Raylib.UnloadShader(_shadowShader);
     }
 

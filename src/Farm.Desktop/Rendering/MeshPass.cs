@@ -29,10 +29,13 @@ internal sealed unsafe class MeshPass : IDisposable
     private Matrix4x4[] _shadows = new Matrix4x4[64];
     private int _shadowCount;
 
+    private readonly Func<int, Raylib_cs.Material> _materialOf;
+
     public MeshPass(GpuMeshCache meshes, LitPipeline pipeline)
     {
         _meshes = meshes;
         _pipeline = pipeline;
+        _materialOf = i => _pipeline.For(_activeGroups[i].Material, merged: true, _activeGroups[i].Smooth);
     }
 
     /// <summary>Draw calls issued in the last frame (for the benchmark).</summary>
@@ -65,19 +68,12 @@ internal sealed unsafe class MeshPass : IDisposable
             : new GroupKey(kind, m.Unlit, m.Pattern, m.PatternColor, m.PatternScale);
     }
 
-    private struct Part
-    {
-        public MeshGeometry Geometry;
-        public Matrix4x4 World;
-        public uint Colour;
-    }
-
     private sealed class Group
     {
         /// <summary>The first material met with the group's key: it sets the shader's pattern and lighting.</summary>
         public EngineMaterial Material = null!;
         public bool Smooth;
-        public Part[] Parts = new Part[16];
+        public MergedParts.Part[] Parts = new MergedParts.Part[16];
 
         /// <summary>Per part, its bounding radius's bits above its place in the group: sorting these orders the parts small first, then as met.</summary>
         public long[] SortKeys = new long[16];
@@ -107,20 +103,26 @@ internal sealed unsafe class MeshPass : IDisposable
         _transparent.Clear();
         _shadowCount = 0;
 
+        if (_seen.Length < _renderers.Count) Array.Resize(ref _seen, Math.Max(_renderers.Count, _seen.Length * 2));
+        // Let go of renderers no longer in the scene.
+        if (_renderers.Count < _seenCount) Array.Clear(_seen, _renderers.Count, _seenCount - _renderers.Count);
+        _seenCount = _renderers.Count;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
             if (!r.Visible) continue;
-            var world = r.Transform.LocalToWorld;
-            if (r.CastShadow) AddShadow(r, world, camera);
-            bool inView = InView(r.Mesh, world, camera.Frustum, out var centre, out var axes, out float reach);
-            if (!inView)
+            ref var seen = ref Placed(ref _seen[i], r);
+            ref readonly var world = ref seen.World;
+            if (r.CastShadow) AddShadow(ref seen, camera);
+            var centre = seen.Centre;
+            float reach = seen.Reach;
+            if (!camera.Frustum.Intersects(centre, reach))
             {
                 Culled++;
                 continue;
             }
 
-            var mesh = _lod.Pick(r.Mesh, axes * camera.PixelsPerUnit(centre), out bool smooth);
+            var mesh = _lod.Pick(seen.Mesh, seen.Axes * camera.PixelsPerUnit(centre), out bool smooth);
             var material = r.Material;
             if (material.IsTransparent)
             {
@@ -131,16 +133,26 @@ internal sealed unsafe class MeshPass : IDisposable
             // Parts that cross the view's sides go in draws of their own: the rasteriser clips whole runs of vertices
             // together, and parts wholly inside then take its fast path.
             int kind = LitPipeline.KindOf(material, smooth) | (camera.Encloses(centre, reach) ? 0 : 4);
-            if (!_byReference.TryGetValue((material, kind), out var group))
+            var group = seen.Group;
+            if (!ReferenceEquals(material, seen.Material) || kind != seen.Kind || group == null)
             {
-                var key = GroupKey.Of(material, kind);
-                if (!_groups.TryGetValue(key, out group))
+                if (!_byReference.TryGetValue((material, kind), out group))
                 {
-                    group = new Group { Material = material, Smooth = smooth };
-                    _groups.Add(key, group);
+                    var key = GroupKey.Of(material, kind);
+                    if (!_groups.TryGetValue(key, out group))
+                    {
+                        group = new Group { Material = material, Smooth = smooth };
+                        _groups.Add(key, group);
+                    }
+
+                    _byReference.Add((material, kind), group);
                 }
 
-                _byReference.Add((material, kind), group);
+                var (cr, cg, cb, ca) = material.BaseColor.ToBytes();
+                seen.Material = material;
+                seen.Kind = kind;
+                seen.Group = group;
+                seen.Colour = cr | (uint)cg << 8 | (uint)cb << 16 | (uint)ca << 24;
             }
 
             if (group.Count == 0)
@@ -159,36 +171,25 @@ internal sealed unsafe class MeshPass : IDisposable
 
             // A radius is never negative, so its bits sort as the number does.
             group.SortKeys[group.Count] = (long)BitConverter.SingleToInt32Bits(reach) << 32 | (uint)group.Count;
-            var (cr, cg, cb, ca) = material.BaseColor.ToBytes();
-            group.Parts[group.Count++] = new Part
-            {
-                Geometry = mesh.Geometry, World = world, Colour = cr | (uint)cg << 8 | (uint)cb << 16 | (uint)ca << 24,
-            };
+            group.Parts[group.Count++] = new MergedParts.Part { Geometry = mesh.Geometry, World = world, Colour = seen.Colour };
         }
 
         _activeGroups.Sort(SmallGroupsFirst);
         Rlgl.SetCullFace(camera.Mirrored ? RlCullFaceFront : RlCullFaceBack);
         _merged.BeginFrame(camera);
-        // Opaque parts cover what is behind them: blending them would only read back every pixel to keep none of it.
-        Rlgl.DisableColorBlend();
+        var (direction, color, ambient) = _pipeline.Light;
         for (int i = 0; i < _activeGroups.Count; i++)
         {
             var g = _activeGroups[i];
-            var order = g.SortKeys.AsSpan(0, g.Count);
-            order.Sort();
-            var material = _pipeline.For(g.Material, merged: true, g.Smooth);
-            var (direction, color, ambient) = _pipeline.Light;
-            _merged.BeginGroup(material, LitPipeline.KindOf(g.Material, g.Smooth) == 0 ? new CpuLight(direction, color, ambient, g.Material.Unlit) : null);
-            for (int k = 0; k < order.Length; k++)
-            {
-                ref var p = ref g.Parts[(int)(uint)order[k]];
-                _merged.Add(p.Geometry, p.World, p.Colour);
-            }
-
-            _merged.EndGroup();
+            g.SortKeys.AsSpan(0, g.Count).Sort();
+            _merged.AddGroup(g.Parts, g.SortKeys, g.Count,
+                LitPipeline.KindOf(g.Material, g.Smooth) == 0 ? new CpuLight(direction, color, ambient, g.Material.Unlit) : null);
             Drawn += g.Count;
         }
 
+        // Opaque parts cover what is behind them: blending them would only read back every pixel to keep none of it.
+        Rlgl.DisableColorBlend();
+        _merged.Draw(_materialOf);
         Rlgl.EnableColorBlend();
         DrawCalls += _merged.DrawCalls;
         Triangles += _merged.Triangles;
@@ -208,33 +209,87 @@ internal sealed unsafe class MeshPass : IDisposable
     }
 
     /// <summary>
-    /// Whether the mesh's bounding sphere, placed by <paramref name="world"/>, reaches into the view; also its centre,
-    /// the lengths of the world's axes (a unit primitive's size in the world along each) and the sphere's radius.
+    /// What a renderer's place in the world gives, kept from frame to frame in the renderer's place in the list: most of
+    /// the scene stands still, and its transforms and bounds need not be read again until they change. Also the group its
+    /// material went to and the material's colour in bytes.
     /// </summary>
-    private static bool InView(EngineMesh mesh, in Matrix4x4 world, in ViewFrustum frustum, out Vector3 centre, out Vector3 axes, out float radius)
+    private struct Seen
     {
-        var g = mesh.Geometry;
-        centre = Vector3.Transform((g.BoundsMin + g.BoundsMax) * 0.5f, world);
-        axes = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(),
-            new Vector3(world.M31, world.M32, world.M33).Length());
-        radius = (g.BoundsMax - g.BoundsMin).Length() * 0.5f * MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z));
-        return frustum.Intersects(centre, radius);
+        public MeshRenderer? Renderer;
+        public int Version;
+        public EngineMesh Mesh;
+        public Matrix4x4 World;
+
+        /// <summary>The bounding sphere's centre and radius in the world.</summary>
+        public Vector3 Centre;
+        public float Reach;
+
+        /// <summary>The lengths of the world's axes: a unit primitive's size in the world along each.</summary>
+        public Vector3 Axes;
+
+        /// <summary>Where the blob shadow lies before its lift towards the camera, its diameter and darkness.</summary>
+        public Vector3 ShadowAt;
+        public float ShadowDiameter;
+        public float ShadowFade;
+        public float ShadowSize;
+        public float ShadowGround;
+
+        public EngineMaterial? Material;
+        public int Kind;
+        public Group? Group;
+        public uint Colour;
     }
 
-    private void AddShadow(MeshRenderer r, in Matrix4x4 world, in FrameView camera)
+    private Seen[] _seen = new Seen[1024];
+    private int _seenCount;
+
+    /// <summary><paramref name="seen"/>, brought up to date with <paramref name="r"/>'s transform and mesh.</summary>
+    private static ref Seen Placed(ref Seen seen, MeshRenderer r)
     {
-        var scale = r.Transform.LossyScale;
-        var g = r.Mesh.Geometry;
-        float bottom = world.Translation.Y + g.BoundsMin.Y * MathF.Abs(scale.Y);
-        float height = MathF.Max(0f, bottom - GroundY);
-        float fade = Math.Clamp(1f - height / 4f, 0.15f, 1f);
-        float diameter = MathF.Max(MathF.Abs(scale.X) * (g.BoundsMax.X - g.BoundsMin.X), MathF.Abs(scale.Z) * (g.BoundsMax.Z - g.BoundsMin.Z));
-        diameter *= r.ShadowSize * (0.8f + 0.2f * fade);
+        var t = r.Transform;
+        if (ReferenceEquals(seen.Renderer, r) && seen.Version == t.Version && ReferenceEquals(seen.Mesh, r.Mesh)) return ref seen;
+        if (!ReferenceEquals(seen.Renderer, r)) seen = default;
+        seen.Renderer = r;
+        seen.Mesh = r.Mesh;
+        seen.World = t.LocalToWorld;
+        seen.Version = t.Version;
+        seen.ShadowDiameter = -1f;
+        var g = seen.Mesh.Geometry;
+        ref readonly var world = ref seen.World;
+        seen.Centre = Vector3.Transform((g.BoundsMin + g.BoundsMax) * 0.5f, world);
+        var axes = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        seen.Axes = axes;
+        seen.Reach = (g.BoundsMax - g.BoundsMin).Length() * 0.5f * MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z));
+        return ref seen;
+    }
+
+    private void AddShadow(ref Seen seen, in FrameView camera)
+    {
+        var r = seen.Renderer!;
+        if (seen.ShadowDiameter < 0f || seen.ShadowSize != r.ShadowSize || seen.ShadowGround != GroundY)
+        {
+            ref readonly var world = ref seen.World;
+            var scale = r.Transform.LossyScale;
+            var g = seen.Mesh.Geometry;
+            float bottom = world.Translation.Y + g.BoundsMin.Y * MathF.Abs(scale.Y);
+            float height = MathF.Max(0f, bottom - GroundY);
+            float fade = Math.Clamp(1f - height / 4f, 0.15f, 1f);
+            float diameter = MathF.Max(MathF.Abs(scale.X) * (g.BoundsMax.X - g.BoundsMin.X), MathF.Abs(scale.Z) * (g.BoundsMax.Z - g.BoundsMin.Z));
+            diameter *= r.ShadowSize * (0.8f + 0.2f * fade);
+            seen.ShadowAt = new Vector3(world.Translation.X, GroundY + 0.02f, world.Translation.Z);
+            seen.ShadowDiameter = diameter;
+            seen.ShadowFade = fade;
+            seen.ShadowSize = r.ShadowSize;
+            seen.ShadowGround = GroundY;
+        }
+
         // Lifted towards the camera so it stays visible on low steps (paths, soil beds) without a depth bias.
-        var at = new Vector3(world.Translation.X, GroundY + 0.02f, world.Translation.Z) - camera.Forward * ShadowLift;
-        if (!camera.Frustum.Intersects(at, diameter * 0.5f)) return;
+        var at = seen.ShadowAt - camera.Forward * ShadowLift;
+        float d = seen.ShadowDiameter;
+        if (!camera.Frustum.Intersects(at, d * 0.5f)) return;
         if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadowCount * 2);
-        var m = Matrix4x4.CreateScale(diameter, fade, diameter);
+        var m = Matrix4x4.CreateScale(d, seen.ShadowFade, d);
         m.Translation = at;
         _shadows[_shadowCount++] = Matrix4x4.Transpose(m);
     }

@@ -41,8 +41,10 @@ internal sealed class ParticlePass : IDisposable
             {
                 var c = emitter.ColorOf(p);
                 if (c.A <= 0.004f) continue;
-                var (r, g, b, a) = c.ToBytes();
                 float half = emitter.SizeOf(p) * 0.5f;
+                // Most of a busy town's sparkles are off screen: sent, they would only be clipped away.
+                if (!camera.Frustum.Intersects(p.Position, half * 1.5f)) continue;
+                var (r, g, b, a) = c.ToBytes();
                 var right = camera.Right * half;
                 var up = camera.Up * half;
                 // Consecutive quads still go out as one draw; the check flushes a full batch first.
@@ -68,7 +70,9 @@ internal sealed class ParticlePass : IDisposable
             if (emitter.Shape != ParticleShape.Sphere) continue;
             foreach (ref readonly var p in emitter.Particles)
             {
-                var m = Matrix4x4.CreateScale(emitter.SizeOf(p));
+                float size = emitter.SizeOf(p);
+                if (!camera.Frustum.Intersects(p.Position, size)) continue;
+                var m = Matrix4x4.CreateScale(size);
                 m.Translation = p.Position;
                 Raylib.DrawMesh(sphere, _pipeline.Glow(emitter.ColorOf(p)), Matrix4x4.Transpose(m));
                 Drawn++;

@@ -130,14 +130,14 @@ internal static class ShaderSources
         vec3 patterned(vec3 base, vec3 world)
         {
             vec3 p = world / max(patternScale, 0.001);
-            if (pattern == 1)
+            if (PATTERN == 1)
             {
                 vec3 cell = floor(p + 0.001);
                 return mix(base, patternColor.rgb, mod(cell.x + cell.y + cell.z, 2.0));
             }
 
-            if (pattern == 2) return mix(base, patternColor.rgb, step(0.5, fract(p.x)));
-            if (pattern == 3)
+            if (PATTERN == 2) return mix(base, patternColor.rgb, step(0.5, fract(p.x)));
+            if (PATTERN == 3)
             {
                 float n = noise(p.xz) * 0.65 + noise(p.xz * 2.7 + 7.1) * 0.35;
                 return mix(base, patternColor.rgb, smoothstep(0.3, 0.8, n));
@@ -173,6 +173,13 @@ internal static class ShaderSources
             finalColor = vec4(patterned(colDiffuse.rgb, fragWorld) * light(fragNormal), colDiffuse.a);
         }
         """;
+
+    /// <summary>
+    /// <paramref name="fragment"/> drawing only <paramref name="pattern"/> (a <see cref="SurfacePattern"/>), fixed when it
+    /// is compiled.
+    /// </summary>
+    public static string WithPattern(string fragment, int pattern) =>
+        fragment.Replace("#version 330\n", $"#version 330\n#define PATTERN {pattern}\n", StringComparison.Ordinal);
 
     /// <summary>A per-draw fragment stage (plain, patterned or lit per pixel) reading its colour per vertex instead, for merged parts.</summary>
     public static string Merged(string fragment) =>
