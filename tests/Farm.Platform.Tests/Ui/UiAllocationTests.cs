@@ -48,11 +48,18 @@ public class UiAllocationTests
 
         for (int i = 0; i < 3; i++) Round();
         int before = clicks;
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Round();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-        Assert.Equal(0, allocated);
+        // The least of a few windows: a steady allocation shows in each, while the runtime's own one-off work on this
+        // thread (a method compiled again, optimised, on a busy machine) lands in one at most.
+        long least = long.MaxValue;
+        for (int w = 0; w < 4; w++)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) Round();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        }
+
+        Assert.Equal(0, least);
         Assert.Equal(20, clicks - before);
         Assert.True(items.Count > 20);
     }
