@@ -22,6 +22,19 @@ public sealed partial class UiSystem : EngineSystem
     private readonly List<FloatingJoystick> _joysticks = new();
     private readonly List<WorldText> _worldTexts = new();
 
+    // What the root list was last sorted from, canvas by canvas: the list is only sorted again when one of these, or
+    // the set of canvases, changes (several times a frame otherwise, over every world label of the colony).
+    private RootKey[] _rootKeys = Array.Empty<RootKey>();
+    private int _canvasVersion;
+    private int _rootsVersion = -1;
+
+    private struct RootKey
+    {
+        public bool Root;
+        public int Order;
+        public long Id;
+    }
+
     /// <summary>After cameras and other systems in every section.</summary>
     public override int Order => 100;
 
@@ -110,9 +123,15 @@ public sealed partial class UiSystem : EngineSystem
 
     protected internal override void SceneUnloaded(Scene scene) => ForgetHandlers();
 
-    internal void Register(Canvas c) => AddOnce(_canvases, c);
+    internal void Register(Canvas c)
+    {
+        if (AddOnce(_canvases, c)) _canvasVersion++;
+    }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        if (_canvases.Remove(c)) _canvasVersion++;
+    }
 
     internal void Register(Button b) => AddOnce(_buttons, b);
 
@@ -134,9 +153,11 @@ public sealed partial class UiSystem : EngineSystem
 
     internal void Unregister(WorldText t) => _worldTexts.Remove(t);
 
-    private static void AddOnce<T>(List<T> list, T item) where T : class
+    private static bool AddOnce<T>(List<T> list, T item) where T : class
     {
-        if (!list.Contains(item)) list.Add(item);
+        if (list.Contains(item)) return false;
+        list.Add(item);
+        return true;
     }
 
     /// <summary>Product of the canvas-group alphas from <paramref name="t"/> up (stopping at a group that ignores its parents).</summary>
@@ -170,11 +191,26 @@ public sealed partial class UiSystem : EngineSystem
 
     private void RebuildRoots()
     {
-        _roots.Clear();
-        for (int i = 0; i < _canvases.Count; i++)
+        int n = _canvases.Count;
+        bool same = _rootsVersion == _canvasVersion && _rootKeys.Length == n;
+        if (_rootKeys.Length != n) Array.Resize(ref _rootKeys, n);
+        for (int i = 0; i < n; i++)
         {
             var c = _canvases[i];
-            if (!c.IsRootCanvas) continue;
+            var key = new RootKey { Root = c.IsRootCanvas, Order = c.SortingOrder, Id = c.Id };
+            ref var old = ref _rootKeys[i];
+            if (old.Root == key.Root && old.Order == key.Order && old.Id == key.Id) continue;
+            old = key;
+            same = false;
+        }
+
+        if (same) return;
+        _rootsVersion = _canvasVersion;
+        _roots.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var c = _canvases[i];
+            if (!_rootKeys[i].Root) continue;
             int at = _roots.Count;
             while (at > 0 && Before(c, _roots[at - 1])) at--;
             _roots.Insert(at, c);
