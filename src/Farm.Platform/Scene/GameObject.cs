@@ -76,6 +76,7 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
+        if (Rect != null) Engine.UiTreeVersion++;
         _activeSelf = value;
         RefreshHierarchy();
     }
@@ -124,12 +125,14 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         _componentsVersion++;
+        if (Rect != null) Engine.UiTreeVersion++;
         Engine.RegisterComponent(component);
         return component;
     }
 
     internal void RemoveComponentInternal(Component c)
     {
+        if (Rect != null) Engine.UiTreeVersion++;
         _components.Remove(c);
         _componentsVersion++;
     }

@@ -276,6 +276,9 @@ public sealed class RectTransform : Component
 
     internal Rect LocalRect => new(-_pivot.X * _size.X, -_pivot.Y * _size.Y, _size.X, _size.Y);
 
+    /// <summary>Bumped when the size changes or the pivot moves: what the children are laid out from.</summary>
+    internal int LayoutVersion => _layoutVersion;
+
     internal RectTransform? ParentRect
     {
         get
@@ -436,6 +439,7 @@ public sealed class RectTransform : Component
     {
         _dirty = true;
         _rootScreen = Unset;
+        Engine.UiTreeVersion++;
     }
 
     /// <summary>Recomputes this rectangle and everything below it now.</summary>

@@ -28,6 +28,10 @@ public sealed partial class UiSystem : EngineSystem
     private int _canvasVersion;
     private int _rootsVersion = -1;
 
+    // The tree and canvas versions the last full layout pass saw.
+    private int _laidOutTrees = -1;
+    private int _laidOutCanvases = -1;
+
     private struct RootKey
     {
         public bool Root;
@@ -89,11 +93,32 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>Brings every active rectangle under an enabled canvas up to date now.</summary>
     public void Layout()
     {
+        // While no UI tree has changed shape, every rectangle below a root is as the last pass left it (the setters lay
+        // out at once): only the roots can have moved, with the window or the scaler, and only then is the pass needed.
+        if (_laidOutTrees == Engine.UiTreeVersion && _laidOutCanvases == _canvasVersion && !RootsMoved()) return;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var rt = _canvases[i].Rect;
             if (rt != null) RefreshTree(rt);
         }
+
+        _laidOutTrees = Engine.UiTreeVersion;
+        _laidOutCanvases = _canvasVersion;
+    }
+
+    private bool RootsMoved()
+    {
+        bool moved = false;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var rt = _canvases[i].Rect;
+            if (rt == null || rt.ParentRect != null) continue;
+            int before = rt.LayoutVersion;
+            rt.Refresh();
+            if (rt.LayoutVersion != before) moved = true;
+        }
+
+        return moved;
     }
 
     protected internal override void PreUpdate()
