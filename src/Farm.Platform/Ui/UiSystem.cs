@@ -217,8 +217,8 @@ public sealed partial class UiSystem : EngineSystem
     private void RebuildRoots()
     {
         int n = _canvases.Count;
-        bool same = _rootsVersion == _canvasVersion && _rootKeys.Length == n;
-        if (_rootKeys.Length != n) Array.Resize(ref _rootKeys, n);
+        bool same = _rootsVersion == _canvasVersion;
+        if (_rootKeys.Length < n) Array.Resize(ref _rootKeys, Math.Max(n, _rootKeys.Length * 2));
         for (int i = 0; i < n; i++)
         {
             var c = _canvases[i];
