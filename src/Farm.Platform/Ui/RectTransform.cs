@@ -276,9 +276,6 @@ public sealed class RectTransform : Component
 
     internal Rect LocalRect => new(-_pivot.X * _size.X, -_pivot.Y * _size.Y, _size.X, _size.Y);
 
-    /// <summary>Bumped when the size changes or the pivot moves: what the children are laid out from.</summary>
-    internal int LayoutVersion => _layoutVersion;
-
     internal RectTransform? ParentRect
     {
         get

@@ -27,10 +27,12 @@ public sealed partial class UiSystem : EngineSystem
     private RootKey[] _rootKeys = Array.Empty<RootKey>();
     private int _canvasVersion;
     private int _rootsVersion = -1;
+    private int _rootsTrees = -1;
 
-    // The tree and canvas versions the last full layout pass saw.
+    // The tree and canvas versions and the window size the last full layout pass saw.
     private int _laidOutTrees = -1;
     private int _laidOutCanvases = -1;
+    private Vector2 _laidOutScreen;
 
     private struct RootKey
     {
@@ -93,9 +95,10 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>Brings every active rectangle under an enabled canvas up to date now.</summary>
     public void Layout()
     {
-        // While no UI tree has changed shape, every rectangle below a root is as the last pass left it (the setters lay
-        // out at once): only the roots can have moved, with the window or the scaler, and only then is the pass needed.
-        if (_laidOutTrees == Engine.UiTreeVersion && _laidOutCanvases == _canvasVersion && !RootsMoved()) return;
+        // While no UI tree has changed shape, every rectangle is as the last pass left it (the setters, the scalers'
+        // included, lay out at once): only a new window size can still move the roots, and with them the trees.
+        var screen = Engine.ScreenSize;
+        if (_laidOutTrees == Engine.UiTreeVersion && _laidOutCanvases == _canvasVersion && _laidOutScreen == screen) return;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var rt = _canvases[i].Rect;
@@ -104,21 +107,7 @@ public sealed partial class UiSystem : EngineSystem
 
         _laidOutTrees = Engine.UiTreeVersion;
         _laidOutCanvases = _canvasVersion;
-    }
-
-    private bool RootsMoved()
-    {
-        bool moved = false;
-        for (int i = 0; i < _canvases.Count; i++)
-        {
-            var rt = _canvases[i].Rect;
-            if (rt == null || rt.ParentRect != null) continue;
-            int before = rt.LayoutVersion;
-            rt.Refresh();
-            if (rt.LayoutVersion != before) moved = true;
-        }
-
-        return moved;
+        _laidOutScreen = screen;
     }
 
     protected internal override void PreUpdate()
@@ -157,6 +146,8 @@ public sealed partial class UiSystem : EngineSystem
     {
         if (_canvases.Remove(c)) _canvasVersion++;
     }
+
+    internal void SortingChanged() => _canvasVersion++;
 
     internal void Register(Button b) => AddOnce(_buttons, b);
 
@@ -216,6 +207,9 @@ public sealed partial class UiSystem : EngineSystem
 
     private void RebuildRoots()
     {
+        // Whether a canvas is a root changes only with the shape of the UI trees.
+        if (_rootsVersion == _canvasVersion && _rootsTrees == Engine.UiTreeVersion) return;
+        _rootsTrees = Engine.UiTreeVersion;
         int n = _canvases.Count;
         bool same = _rootsVersion == _canvasVersion;
         if (_rootKeys.Length < n) Array.Resize(ref _rootKeys, Math.Max(n, _rootKeys.Length * 2));
