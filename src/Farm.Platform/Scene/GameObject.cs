@@ -132,7 +132,8 @@ public sealed class GameObject
 
     internal void RemoveComponentInternal(Component c)
     {
-        if (Rect != null) Engine.UiTreeVersion++;
+        // A rectangle being removed is already marked destroyed, so Rect no longer finds it.
+        if (c is RectTransform || Rect != null) Engine.UiTreeVersion++;
         _components.Remove(c);
         _componentsVersion++;
     }

@@ -33,12 +33,14 @@ public class UiDrawTests
     [InlineData("order lowered", "c a b")]
     [InlineData("nested in another canvas", "a c b")]
     [InlineData("taken out of another canvas", "a b c")]
+    [InlineData("its parent's rectangle removed", "a b c")]
     [InlineData("disabled", "a b")]
     [InlineData("disabled and enabled again", "a b c")]
     [InlineData("a new canvas", "a b c d")]
     public void The_drawing_order_follows_changes_made_after_frames_were_drawn(string change, string order)
     {
         Canvas a = null!, b = null!, c = null!;
+        RectTransform holder = null!;
         var ui = UiFixture.Create(f =>
         {
             f.Canvas.GameObject.SetActive(false);
@@ -46,6 +48,11 @@ public class UiDrawTests
             b = Ui.Canvas(f.Scene, "b", sortingOrder: 2);
             c = Ui.Canvas(f.Scene, "c", sortingOrder: 3);
             if (change == "taken out of another canvas") c.Transform.SetParent(a.Transform, worldPositionStays: false);
+            if (change == "its parent's rectangle removed")
+            {
+                holder = Ui.Stretch(a.RectTransform, "holder");
+                c.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            }
             foreach (var canvas in new[] { a, b, c })
                 Ui.Image(canvas.RectTransform, canvas.Name, Anchor.Center, Vector2.Zero, new Vector2(10, 10));
         });
@@ -60,6 +67,11 @@ public class UiDrawTests
             case "nested in another canvas": c.Transform.SetParent(a.Transform, worldPositionStays: false); break;
             case "taken out of another canvas": c.Transform.SetParent(null, worldPositionStays: false); break;
             case "disabled": c.Enabled = false; break;
+            case "its parent's rectangle removed":
+                // Left under a plain object, the canvas is a root of its own again.
+                ui.Engine.Destroy(holder);
+                ui.Host.RunFrame();
+                break;
             case "disabled and enabled again":
                 c.Enabled = false;
                 ui.Host.RunFrame();
