@@ -373,7 +373,11 @@ public sealed class Animator : Behaviour
         {
             var layer = layers[li];
             ref var ls = ref _layers[li];
-            Sample(layer.States[ls.State], ls.Time, _current);
+            var state = layer.States[ls.State];
+
+            // A state without a sampler, not blending, shows the pose so far: the layer changes nothing.
+            if (state.Sampler == null && ls.Previous < 0) continue;
+            Sample(state, ls.Time, _current);
             if (ls.Previous >= 0)
             {
                 Sample(layer.States[ls.Previous], ls.PreviousTime, _previous);

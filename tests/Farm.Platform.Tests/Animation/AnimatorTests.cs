@@ -104,6 +104,30 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Letting_go_of_the_load_lowers_the_arms_over_the_blend_not_at_once()
+    {
+        // Two walkers in step; one carries and lets go. Halfway through the blend its arms are still on their way down,
+        // and once the blend is over they swing as the other's do.
+        var carrier = new Rig();
+        var walker = new Rig();
+        foreach (var r in new[] { carrier, walker }) r.Animator.SetFloat("Speed", 3f);
+        carrier.Animator.SetBool("Carry", true);
+        carrier.Run(0.5f);
+        walker.Run(0.5f);
+
+        carrier.Animator.SetBool("Carry", false);
+        carrier.Run(0.1f);
+        walker.Run(0.1f);
+        Assert.True(carrier.Animator.IsInTransition(1));
+        Assert.Equal(walker.Animator.GetPose(BoneId.LegL), carrier.Animator.GetPose(BoneId.LegL));
+        Assert.True(Rotations.Angle(walker.Animator.GetPose(BoneId.ArmL).Rotation, carrier.Animator.GetPose(BoneId.ArmL).Rotation) > 10f);
+
+        carrier.Run(0.2f);
+        walker.Run(0.2f);
+        Assert.Equal(walker.Animator.GetPose(BoneId.ArmL), carrier.Animator.GetPose(BoneId.ArmL));
+    }
+
+    [Fact]
     public void A_trigger_plays_the_cheer_once_and_is_used_up()
     {
         var rig = new Rig();
