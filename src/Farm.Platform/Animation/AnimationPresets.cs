@@ -83,13 +83,35 @@ public static class AnimationPresets
 
     private static float Wave(float phase) => MathF.Sin(phase * 2f * MathF.PI);
 
+    /// <summary>
+    /// The turn by minus <paramref name="angle"/> about the axis of <paramref name="turn"/>, a pitch-only (or roll-only)
+    /// turn by that angle: the same quaternion with its X (or Z) part negated, as <see cref="BonePose.Turn"/> would give
+    /// it. The limbs of a pair swing opposite ways, and this spares a sine and cosine per pair. A zero part loses the
+    /// angle's sign, and from a half turn on the zero parts change sign too: those are turned afresh.
+    /// </summary>
+    internal static BonePose OppositePitch(BonePose turn, float angle)
+    {
+        var q = turn.Rotation;
+        if (q.X == 0f || !(q.W > 0f)) return BonePose.Turn(-angle);
+        return new BonePose(turn.Offset, new Quaternion(-q.X, q.Y, q.Z, q.W));
+    }
+
+    internal static BonePose OppositeRoll(BonePose turn, float angle)
+    {
+        var q = turn.Rotation;
+        if (q.Z == 0f || !(q.W > 0f)) return BonePose.Turn(0f, 0f, -angle);
+        return new BonePose(turn.Offset, new Quaternion(q.X, q.Y, -q.Z, q.W));
+    }
+
     private static void Idle(float phase, Animator a, Span<BonePose> pose)
     {
         float w = Wave(phase);
         pose[(int)BoneId.Body] = new BonePose(new Vector3(0f, 0.01f * w, 0f), Quaternion.Identity);
         pose[(int)BoneId.Head] = BonePose.Turn(2f * w);
-        pose[(int)BoneId.ArmL] = BonePose.Turn(0f, 0f, 3f + 2f * w);
-        pose[(int)BoneId.ArmR] = BonePose.Turn(0f, 0f, -3f - 2f * w);
+        float roll = 3f + 2f * w;
+        var armL = BonePose.Turn(0f, 0f, roll);
+        pose[(int)BoneId.ArmL] = armL;
+        pose[(int)BoneId.ArmR] = OppositeRoll(armL, roll);
     }
 
     private static void Walk(float phase, Animator a, Span<BonePose> pose)
@@ -98,10 +120,14 @@ public static class AnimationPresets
         float w = Wave(phase);
         float bob = 0.04f * amp * MathF.Abs(Wave(phase * 2f + 0.25f));
         pose[(int)BoneId.Body] = new BonePose(new Vector3(0f, bob, 0f), Rotations.FromEuler(4f * amp, 0f, 0f));
-        pose[(int)BoneId.LegL] = BonePose.Turn(-35f * amp * w);
-        pose[(int)BoneId.LegR] = BonePose.Turn(35f * amp * w);
-        pose[(int)BoneId.ArmL] = BonePose.Turn(30f * amp * w);
-        pose[(int)BoneId.ArmR] = BonePose.Turn(-30f * amp * w);
+        float leg = -35f * amp * w;
+        var legL = BonePose.Turn(leg);
+        pose[(int)BoneId.LegL] = legL;
+        pose[(int)BoneId.LegR] = OppositePitch(legL, leg);
+        float arm = 30f * amp * w;
+        var armL = BonePose.Turn(arm);
+        pose[(int)BoneId.ArmL] = armL;
+        pose[(int)BoneId.ArmR] = OppositePitch(armL, arm);
     }
 
     private static void Carry(float phase, Animator a, Span<BonePose> pose)

@@ -36,6 +36,14 @@ public sealed class Animator : Behaviour
         public double PreviousTime;
         public float BlendElapsed;
         public float BlendTime;
+
+        // The last look at the transitions found none to take, and nothing it read has changed since: the same
+        // parameters (by version), the same state, the same transitions, and no exit time or one-shot wait that the
+        // clock could end.
+        public bool Settled;
+        public int SettledVersion;
+        public int SettledState;
+        public int SettledTransitions;
     }
 
     private readonly Dictionary<string, int> _index = new();
@@ -46,6 +54,15 @@ public sealed class Animator : Behaviour
     private readonly BonePose[] _rest = new BonePose[BonePose.BoneCount];
     private Parameter[] _parameters = new Parameter[8];
     private int _parameterCount;
+
+    // Bumped whenever a parameter's value changes or a parameter is created: a transition check that found nothing
+    // needs no repeating until it moves.
+    private int _parameterVersion;
+
+    // The last name read by a getter and its slot: the samplers and the states' speed read the same few names every
+    // frame, and slots never move.
+    private string? _lastRead;
+    private int _lastReadSlot;
     private LayerState[] _layers = Array.Empty<LayerState>();
 
     // Per layer, the parameter slot each transition condition reads (laid out as AnimationLayer.ConditionStart says);
@@ -69,6 +86,7 @@ public sealed class Animator : Behaviour
         set
         {
             _controller = value;
+            _parameterVersion++;
             _layers = Array.Empty<LayerState>();
             _conditionSlots = Array.Empty<int[]>();
             if (value == null) return;
@@ -108,40 +126,72 @@ public sealed class Animator : Behaviour
     public void SetFloat(string name, float value)
     {
         ref var p = ref Checked(name, AnimationParameterType.Float);
-        if (p.Type == AnimationParameterType.Float) p.Float = value;
+        if (p.Type != AnimationParameterType.Float) return;
+        if (BitConverter.SingleToInt32Bits(p.Float) != BitConverter.SingleToInt32Bits(value)) _parameterVersion++;
+        p.Float = value;
     }
 
     public void SetInteger(string name, int value)
     {
         ref var p = ref Checked(name, AnimationParameterType.Int);
-        if (p.Type == AnimationParameterType.Int) p.Int = value;
+        if (p.Type == AnimationParameterType.Int && p.Int != value)
+        {
+            p.Int = value;
+            _parameterVersion++;
+        }
     }
 
     public void SetBool(string name, bool value)
     {
         ref var p = ref Checked(name, AnimationParameterType.Bool);
-        if (p.Type == AnimationParameterType.Bool) p.Bool = value;
+        if (p.Type == AnimationParameterType.Bool && p.Bool != value)
+        {
+            p.Bool = value;
+            _parameterVersion++;
+        }
     }
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it is taken, or <see cref="ResetTrigger"/>.</summary>
     public void SetTrigger(string name)
     {
         ref var p = ref Checked(name, AnimationParameterType.Trigger);
-        if (p.Type == AnimationParameterType.Trigger) p.Bool = true;
+        if (p.Type == AnimationParameterType.Trigger && !p.Bool)
+        {
+            p.Bool = true;
+            _parameterVersion++;
+        }
     }
 
     public void ResetTrigger(string name)
     {
         ref var p = ref Checked(name, AnimationParameterType.Trigger);
-        if (p.Type == AnimationParameterType.Trigger) p.Bool = false;
+        if (p.Type == AnimationParameterType.Trigger && p.Bool)
+        {
+            p.Bool = false;
+            _parameterVersion++;
+        }
     }
 
-    public float GetFloat(string name) => _index.TryGetValue(name, out int i) ? _parameters[i].Float : 0f;
+    public float GetFloat(string name) => Find(name, out int i) ? _parameters[i].Float : 0f;
 
-    public int GetInteger(string name) => _index.TryGetValue(name, out int i) ? _parameters[i].Int : 0;
+    public int GetInteger(string name) => Find(name, out int i) ? _parameters[i].Int : 0;
 
     /// <summary>A bool parameter, or whether a trigger is set.</summary>
-    public bool GetBool(string name) => _index.TryGetValue(name, out int i) && _parameters[i].Bool;
+    public bool GetBool(string name) => Find(name, out int i) && _parameters[i].Bool;
+
+    private bool Find(string name, out int slot)
+    {
+        if (_lastRead != null && ReferenceEquals(name, _lastRead))
+        {
+            slot = _lastReadSlot;
+            return true;
+        }
+
+        if (!_index.TryGetValue(name, out slot)) return false;
+        _lastRead = name;
+        _lastReadSlot = slot;
+        return true;
+    }
 
     // ---- states ----
 
@@ -223,11 +273,13 @@ public sealed class Animator : Behaviour
     private void ChooseTransition(AnimationLayer layer, int li)
     {
         ref var ls = ref _layers[li];
+        var transitions = layer.TransitionList;
+        if (ls.Settled && ls.SettledVersion == _parameterVersion && ls.SettledState == ls.State && ls.SettledTransitions == transitions.Count) return;
         var state = layer.States[ls.State];
         double n = ls.Time / state.Length;
-        var transitions = layer.TransitionList;
         var slots = _conditionSlots[li];
         if (slots.Length != layer.ConditionTotal) _conditionSlots[li] = slots = Unresolved(layer.ConditionTotal);
+        bool timed = false;
         for (int ti = 0; ti < transitions.Count; ti++)
         {
             var t = transitions[ti];
@@ -237,17 +289,32 @@ public sealed class Animator : Behaviour
             if (from < 0)
             {
                 if (to == ls.State && !t.CanTransitionToSelf) continue;
-                if (!state.Loop && n < 1.0 && !t.InterruptsOneShots) continue;
+                if (!state.Loop && !t.InterruptsOneShots)
+                {
+                    timed = true;
+                    if (n < 1.0) continue;
+                }
             }
 
-            if (t.ExitTime >= 0f && n < t.ExitTime) continue;
+            if (t.ExitTime >= 0f)
+            {
+                timed = true;
+                if (n < t.ExitTime) continue;
+            }
+
             var conditions = t.ConditionArray;
             int start = layer.ConditionStart(ti);
             if (!Holds(conditions, slots, start)) continue;
             Consume(conditions, slots, start);
             Switch(ref ls, to, t.BlendTime, 0.0);
+            ls.Settled = false;
             return;
         }
+
+        ls.Settled = !timed;
+        ls.SettledVersion = _parameterVersion;
+        ls.SettledState = ls.State;
+        ls.SettledTransitions = transitions.Count;
     }
 
     private static int[] Unresolved(int count)
@@ -306,7 +373,11 @@ public sealed class Animator : Behaviour
         {
             var layer = layers[li];
             ref var ls = ref _layers[li];
-            Sample(layer.States[ls.State], ls.Time, _current);
+            var state = layer.States[ls.State];
+
+            // A state without a sampler, not blending, shows the pose so far: the layer changes nothing.
+            if (state.Sampler == null && ls.Previous < 0) continue;
+            Sample(state, ls.Time, _current);
             if (ls.Previous >= 0)
             {
                 Sample(layer.States[ls.Previous], ls.PreviousTime, _previous);
@@ -345,6 +416,7 @@ public sealed class Animator : Behaviour
             if (t == null || t.GameObject.IsDestroyed) continue;
             var rest = _rest[b];
             var pose = _pose[b];
+
             t.LocalPosition = rest.Offset + pose.Offset;
             t.LocalRotation = rest.Rotation * pose.Rotation;
         }
@@ -437,7 +509,11 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < conditions.Length; i++)
         {
             int pi = SlotOf(conditions, slots, start, i);
-            if (pi >= 0 && _parameters[pi].Type == AnimationParameterType.Trigger) _parameters[pi].Bool = false;
+            if (pi >= 0 && _parameters[pi].Type == AnimationParameterType.Trigger && _parameters[pi].Bool)
+            {
+                _parameters[pi].Bool = false;
+                _parameterVersion++;
+            }
         }
     }
 
@@ -461,6 +537,7 @@ public sealed class Animator : Behaviour
             i = _parameterCount++;
             _parameters[i] = new Parameter { Type = type };
             _index[name] = i;
+            _parameterVersion++;
         }
 
         return ref _parameters[i];

@@ -109,6 +109,12 @@ public sealed class Engine
 
     internal long NextId() => _nextId++;
 
+    /// <summary>
+    /// Bumped when a UI object's shape in its tree changes (activated, deactivated, re-parented, destroyed, a component
+    /// added or removed): the UI's layout pass skips trees while it stands still.
+    /// </summary>
+    internal int UiTreeVersion;
+
     internal GameObject CreateObject(Scene scene, string name, Transform? parent)
     {
         var obj = new GameObject(this, scene, name) { Id = NextId() };

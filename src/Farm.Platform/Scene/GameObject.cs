@@ -78,6 +78,7 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
+        if (Rect != null) Engine.UiTreeVersion++;
         _activeSelf = value;
         RefreshHierarchy();
     }
@@ -127,12 +128,15 @@ public sealed class GameObject
         _components.Add(component);
         _componentsVersion++;
         if (component is Behaviour b && (Lifecycle.MaskOf(b.GetType()) & UpdateMask.Trigger) != 0) LinkTriggerListener(b);
+        if (Rect != null) Engine.UiTreeVersion++;
         Engine.RegisterComponent(component);
         return component;
     }
 
     internal void RemoveComponentInternal(Component c)
     {
+        // A rectangle being removed is already marked destroyed, so Rect no longer finds it.
+        if (c is RectTransform || Rect != null) Engine.UiTreeVersion++;
         _components.Remove(c);
         _componentsVersion++;
         if (c is Behaviour b) UnlinkTriggerListener(b);

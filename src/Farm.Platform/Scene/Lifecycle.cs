@@ -265,6 +265,7 @@ internal sealed class Lifecycle
     public void DestroyNow(GameObject root)
     {
         if (root.IsDestroyed) return;
+        if (root.Rect != null) _engine.UiTreeVersion++;
         _subtree.Clear();
         Collect(root, _subtree);
         var objs = _subtree.ToArray();

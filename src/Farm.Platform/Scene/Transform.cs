@@ -124,6 +124,7 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;
+        if (GameObject.Rect != null) GameObject.Engine.UiTreeVersion++;
         for (var p = parent; p != null; p = p.Parent)
         {
             if (p == this) throw new InvalidOperationException("A transform cannot become a child of its own descendant.");

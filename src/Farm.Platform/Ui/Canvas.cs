@@ -11,9 +11,19 @@ public sealed class Canvas : Behaviour
 {
     private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
     private UiSystem? _system;
+    private int _sortingOrder;
 
     /// <summary>Drawing and hit order among root canvases; higher is on top.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            _system?.SortingChanged();
+        }
+    }
 
     public CanvasRenderMode RenderMode
     {

@@ -436,6 +436,7 @@ public sealed class RectTransform : Component
     {
         _dirty = true;
         _rootScreen = Unset;
+        Engine.UiTreeVersion++;
     }
 
     /// <summary>Recomputes this rectangle and everything below it now.</summary>

@@ -22,6 +22,25 @@ public sealed partial class UiSystem : EngineSystem
     private readonly List<FloatingJoystick> _joysticks = new();
     private readonly List<WorldText> _worldTexts = new();
 
+    // What the root list was last sorted from, canvas by canvas: the list is only sorted again when one of these, or
+    // the set of canvases, changes (several times a frame otherwise, over every world label of the colony).
+    private RootKey[] _rootKeys = Array.Empty<RootKey>();
+    private int _canvasVersion;
+    private int _rootsVersion = -1;
+    private int _rootsTrees = -1;
+
+    // The tree and canvas versions and the window size the last full layout pass saw.
+    private int _laidOutTrees = -1;
+    private int _laidOutCanvases = -1;
+    private Vector2 _laidOutScreen;
+
+    private struct RootKey
+    {
+        public bool Root;
+        public int Order;
+        public long Id;
+    }
+
     /// <summary>After cameras and other systems in every section.</summary>
     public override int Order => 100;
 
@@ -76,11 +95,19 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>Brings every active rectangle under an enabled canvas up to date now.</summary>
     public void Layout()
     {
+        // While no UI tree has changed shape, every rectangle is as the last pass left it (the setters, the scalers'
+        // included, lay out at once): only a new window size can still move the roots, and with them the trees.
+        var screen = Engine.ScreenSize;
+        if (_laidOutTrees == Engine.UiTreeVersion && _laidOutCanvases == _canvasVersion && _laidOutScreen == screen) return;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var rt = _canvases[i].Rect;
             if (rt != null) RefreshTree(rt);
         }
+
+        _laidOutTrees = Engine.UiTreeVersion;
+        _laidOutCanvases = _canvasVersion;
+        _laidOutScreen = screen;
     }
 
     protected internal override void PreUpdate()
@@ -110,9 +137,17 @@ public sealed partial class UiSystem : EngineSystem
 
     protected internal override void SceneUnloaded(Scene scene) => ForgetHandlers();
 
-    internal void Register(Canvas c) => AddOnce(_canvases, c);
+    internal void Register(Canvas c)
+    {
+        if (AddOnce(_canvases, c)) _canvasVersion++;
+    }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        if (_canvases.Remove(c)) _canvasVersion++;
+    }
+
+    internal void SortingChanged() => _canvasVersion++;
 
     internal void Register(Button b) => AddOnce(_buttons, b);
 
@@ -134,9 +169,11 @@ public sealed partial class UiSystem : EngineSystem
 
     internal void Unregister(WorldText t) => _worldTexts.Remove(t);
 
-    private static void AddOnce<T>(List<T> list, T item) where T : class
+    private static bool AddOnce<T>(List<T> list, T item) where T : class
     {
-        if (!list.Contains(item)) list.Add(item);
+        if (list.Contains(item)) return false;
+        list.Add(item);
+        return true;
     }
 
     /// <summary>Product of the canvas-group alphas from <paramref name="t"/> up (stopping at a group that ignores its parents).</summary>
@@ -170,11 +207,29 @@ public sealed partial class UiSystem : EngineSystem
 
     private void RebuildRoots()
     {
-        _roots.Clear();
-        for (int i = 0; i < _canvases.Count; i++)
+        // Whether a canvas is a root changes only with the shape of the UI trees.
+        if (_rootsVersion == _canvasVersion && _rootsTrees == Engine.UiTreeVersion) return;
+        _rootsTrees = Engine.UiTreeVersion;
+        int n = _canvases.Count;
+        bool same = _rootsVersion == _canvasVersion;
+        if (_rootKeys.Length < n) Array.Resize(ref _rootKeys, Math.Max(n, _rootKeys.Length * 2));
+        for (int i = 0; i < n; i++)
         {
             var c = _canvases[i];
-            if (!c.IsRootCanvas) continue;
+            var key = new RootKey { Root = c.IsRootCanvas, Order = c.SortingOrder, Id = c.Id };
+            ref var old = ref _rootKeys[i];
+            if (old.Root == key.Root && old.Order == key.Order && old.Id == key.Id) continue;
+            old = key;
+            same = false;
+        }
+
+        if (same) return;
+        _rootsVersion = _canvasVersion;
+        _roots.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var c = _canvases[i];
+            if (!_rootKeys[i].Root) continue;
             int at = _roots.Count;
             while (at > 0 && Before(c, _roots[at - 1])) at--;
             _roots.Insert(at, c);

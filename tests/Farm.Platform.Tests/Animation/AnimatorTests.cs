@@ -104,6 +104,30 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Letting_go_of_the_load_lowers_the_arms_over_the_blend_not_at_once()
+    {
+        // Two walkers in step; one carries and lets go. Halfway through the blend its arms are still on their way down,
+        // and once the blend is over they swing as the other's do.
+        var carrier = new Rig();
+        var walker = new Rig();
+        foreach (var r in new[] { carrier, walker }) r.Animator.SetFloat("Speed", 3f);
+        carrier.Animator.SetBool("Carry", true);
+        carrier.Run(0.5f);
+        walker.Run(0.5f);
+
+        carrier.Animator.SetBool("Carry", false);
+        carrier.Run(0.1f);
+        walker.Run(0.1f);
+        Assert.True(carrier.Animator.IsInTransition(1));
+        Assert.Equal(walker.Animator.GetPose(BoneId.LegL), carrier.Animator.GetPose(BoneId.LegL));
+        Assert.True(Rotations.Angle(walker.Animator.GetPose(BoneId.ArmL).Rotation, carrier.Animator.GetPose(BoneId.ArmL).Rotation) > 10f);
+
+        carrier.Run(0.2f);
+        walker.Run(0.2f);
+        Assert.Equal(walker.Animator.GetPose(BoneId.ArmL), carrier.Animator.GetPose(BoneId.ArmL));
+    }
+
+    [Fact]
     public void A_trigger_plays_the_cheer_once_and_is_used_up()
     {
         var rig = new Rig();
@@ -194,5 +218,81 @@ public class AnimatorTests
         machine.SetBool("Work", false);
         host.RunFrames(16);
         Assert.Equal(BonePose.Rest, machine.GetPose(BoneId.Tool));
+    }
+    // A flow of states where nothing changes for a while between the steps: each later change must still be seen.
+    // "Go" is not declared (its first setter creates it), A -> C waits for an exit time, "Hop" is a trigger.
+    private static AnimationController Flow()
+    {
+        var c = new AnimationController()
+            .AddParameter("Level", AnimationParameterType.Int)
+            .AddParameter("Hop", AnimationParameterType.Trigger);
+        var layer = c.AddLayer("Base");
+        layer.AddState(new AnimationState("A", 0.5f, loop: true, null));
+        layer.AddState(new AnimationState("B", 0.5f, loop: true, null));
+        layer.AddState(new AnimationState("C", 0.5f, loop: true, null));
+        layer.AddState(new AnimationState("Once", 0.5f, loop: false, null));
+        layer.AddTransition(new AnimationTransition("A", "B", 0f, AnimationCondition.If("Go")));
+        layer.AddTransition(new AnimationTransition("B", "A", 0f, AnimationCondition.IfNot("Go")));
+        layer.AddTransition(new AnimationTransition("A", "C", 0f, new AnimationCondition("Level", ConditionOp.Equals, 2f)) { ExitTime = 3f });
+        layer.AddTransition(new AnimationTransition(null, "Once", 0f, AnimationCondition.If("Hop")));
+        layer.AddTransition(new AnimationTransition(null, "A", 0f, new AnimationCondition("Level", ConditionOp.Equals, 0f)));
+        return c;
+    }
+
+    [Theory]
+    [InlineData("undeclared bool set later", "B")]
+    [InlineData("bool set and cleared again", "A")]
+    [InlineData("exit time reached while nothing changes", "C")]
+    [InlineData("trigger set later", "Once")]
+    [InlineData("one-shot ends while nothing changes", "A")]
+    [InlineData("played into a state that has a way out", "A")]
+    public void A_state_machine_left_alone_still_follows_every_later_change(string change, string state)
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 1 }, Frame);
+        Animator? a = null;
+        host.Engine.Scenes.Register(0, "Flow", s =>
+        {
+            a = s.CreateObject("flow").AddComponent<Animator>();
+            a.Controller = Flow();
+            a.SetInteger("Level", 1);
+        });
+        host.Engine.Scenes.LoadScene(0);
+        host.RunFrames(16);
+        Assert.Equal("A", a!.CurrentState());
+
+        switch (change)
+        {
+            case "undeclared bool set later":
+                a.SetBool("Go", true);
+                break;
+            case "bool set and cleared again":
+                a.SetBool("Go", true);
+                host.RunFrames(8);
+                Assert.Equal("B", a.CurrentState());
+                a.SetBool("Go", false);
+                break;
+            case "exit time reached while nothing changes":
+                a.SetInteger("Level", 2);
+                host.RunFrames(8);
+                Assert.Equal("A", a.CurrentState());
+                break;
+            case "trigger set later":
+                a.SetTrigger("Hop");
+                break;
+            case "one-shot ends while nothing changes":
+                a.SetTrigger("Hop");
+                host.RunFrame();
+                a.SetInteger("Level", 0);
+                host.RunFrames(8);
+                Assert.Equal("Once", a.CurrentState());
+                break;
+            case "played into a state that has a way out":
+                a.Play("B");
+                host.RunFrames(8);
+                break;
+        }
+
+        host.RunFrames(128);
+        Assert.Equal(state, a.CurrentState());
     }
 }

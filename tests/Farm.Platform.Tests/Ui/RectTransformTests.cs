@@ -175,4 +175,60 @@ public class RectTransformTests
         Near(before, item.CanvasRect);
         Assert.Equal(new Vector2(-670, -1510), item.AnchoredPosition);
     }
+    // The frame's layout pass skips UI trees that have not changed shape; each change below needs it. The widget's
+    // transform, read without refreshing, must sit where the new layout puts it: the centre of the panel it belongs to,
+    // or for the corner widget 100 units in from the window's top-right corner.
+    [Theory]
+    [InlineData("moved under the other panel", 700f, 1500f)]
+    [InlineData("a new widget in the other panel", 700f, 1500f)]
+    [InlineData("moved under a plain object and back", 540f, 960f)]
+    [InlineData("a new widget shown later", 700f, 1500f)]
+    [InlineData("window made square", 980f, 980f)]
+    public void A_change_to_a_ui_tree_is_laid_out_by_the_next_frame(string change, float x, float y)
+    {
+        RectTransform a = null!, b = null!, widget = null!, corner = null!;
+        var ui = UiFixture.Create(f =>
+        {
+            a = Ui.Rect(f.Root, "a", Anchor.BottomLeft, new Vector2(100f, 100f), new Vector2(400f, 400f), pivot: Anchor.BottomLeft);
+            b = Ui.Rect(f.Root, "b", Anchor.BottomLeft, new Vector2(600f, 1400f), new Vector2(200f, 200f), pivot: Anchor.BottomLeft);
+            widget = Ui.Stretch(a, "widget");
+            corner = Ui.Rect(f.Root, "corner", Anchor.TopRight, new Vector2(-100f, -100f), new Vector2(50f, 50f), pivot: Anchor.TopRight);
+        });
+        ui.Host.RunFrames(3);
+        Assert.Equal(new Vector2(300f, 300f), new Vector2(widget.Transform.Position.X, widget.Transform.Position.Y));
+
+        switch (change)
+        {
+            case "moved under the other panel":
+                widget.Transform.SetParent(b.Transform, worldPositionStays: false);
+                break;
+            case "a new widget in the other panel":
+                // Nothing set: the new rectangle adopts its object's place as its anchored position at the next pass.
+                widget = ui.Scene.CreateObject("fresh", b.Transform).AddComponent<RectTransform>();
+                break;
+            case "moved under a plain object and back":
+                // A stretched panel under a plain object becomes a root of its own, laid out on the canvas again when it returns.
+                var holder = ui.Scene.CreateObject("holder", ui.Root.Transform);
+                var stretched = Ui.Stretch(a, "stretched");
+                stretched.Transform.SetParent(holder.Transform, worldPositionStays: false);
+                ui.Host.RunFrame();
+                stretched.Transform.SetParent(ui.Root.Transform, worldPositionStays: false);
+                widget = stretched;
+                break;
+            case "a new widget shown later":
+                var hidden = ui.Scene.CreateObject("hidden", b.Transform);
+                hidden.SetActive(false);
+                widget = hidden.AddComponent<RectTransform>();
+                ui.Host.RunFrame();
+                hidden.SetActive(true);
+                break;
+            case "window made square":
+                widget = corner;
+                ui.Engine.ScreenSize = new Vector2(1080f, 1080f);
+                break;
+        }
+
+        ui.Host.RunFrame();
+        Assert.Equal(new Vector2(x, y), new Vector2(widget.Transform.Position.X, widget.Transform.Position.Y));
+    }
 }

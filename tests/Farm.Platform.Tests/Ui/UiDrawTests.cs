@@ -28,6 +28,67 @@ public class UiDrawTests
         Assert.Equal(new[] { "panel", "first", "second", "label", "hud" }, Names(items));
     }
 
+    [Theory]
+    [InlineData("order raised", "b c a")]
+    [InlineData("order lowered", "c a b")]
+    [InlineData("nested in another canvas", "a c b")]
+    [InlineData("taken out of another canvas", "a b c")]
+    [InlineData("its parent's rectangle removed", "a b c")]
+    [InlineData("disabled", "a b")]
+    [InlineData("disabled and enabled again", "a b c")]
+    [InlineData("a new canvas", "a b c d")]
+    public void The_drawing_order_follows_changes_made_after_frames_were_drawn(string change, string order)
+    {
+        Canvas a = null!, b = null!, c = null!;
+        RectTransform holder = null!;
+        var ui = UiFixture.Create(f =>
+        {
+            f.Canvas.GameObject.SetActive(false);
+            a = Ui.Canvas(f.Scene, "a", sortingOrder: 1);
+            b = Ui.Canvas(f.Scene, "b", sortingOrder: 2);
+            c = Ui.Canvas(f.Scene, "c", sortingOrder: 3);
+            if (change == "taken out of another canvas") c.Transform.SetParent(a.Transform, worldPositionStays: false);
+            if (change == "its parent's rectangle removed")
+            {
+                holder = Ui.Stretch(a.RectTransform, "holder");
+                c.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            }
+            foreach (var canvas in new[] { a, b, c })
+                Ui.Image(canvas.RectTransform, canvas.Name, Anchor.Center, Vector2.Zero, new Vector2(10, 10));
+        });
+        var items = new List<UiDrawItem>();
+        ui.Host.RunFrames(3);
+        ui.UiSystem.CollectDrawItems(items);
+
+        switch (change)
+        {
+            case "order raised": a.SortingOrder = 5; break;
+            case "order lowered": c.SortingOrder = 0; break;
+            case "nested in another canvas": c.Transform.SetParent(a.Transform, worldPositionStays: false); break;
+            case "taken out of another canvas": c.Transform.SetParent(null, worldPositionStays: false); break;
+            case "disabled": c.Enabled = false; break;
+            case "its parent's rectangle removed":
+                // Left under a plain object, the canvas is a root of its own again.
+                ui.Engine.Destroy(holder);
+                ui.Host.RunFrame();
+                break;
+            case "disabled and enabled again":
+                c.Enabled = false;
+                ui.Host.RunFrame();
+                c.Enabled = true;
+                break;
+            case "a new canvas":
+                var d = Ui.Canvas(ui.Scene, "d", sortingOrder: 4);
+                Ui.Image(d.RectTransform, "d", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
+                break;
+        }
+
+        ui.Host.RunFrame();
+        items.Clear();
+        ui.UiSystem.CollectDrawItems(items);
+        Assert.Equal(order, string.Join(' ', Names(items)));
+    }
+
     [Fact]
     public void Group_alpha_and_button_tint_are_folded_into_the_item_colour()
     {
