@@ -281,7 +281,14 @@ internal sealed class Lifecycle
         foreach (var obj in objs)
         {
             var comps = obj.Components;
-            for (int i = 0; i < comps.Count; i++) FinishComponent(comps[i]);
+            for (int i = 0; i < comps.Count; i++)
+            {
+                // Shown again by another's OnDisable after its own turn: it must still be disabled, or what it
+                // registered on enable keeps the dead tree.
+                if (comps[i] is Behaviour { Live: true } b) Deactivate(b, stopSequences: true);
+                FinishComponent(comps[i]);
+            }
+
             obj.IsDestroyed = true;
             _engine.Index.RemoveObject(obj);
         }

@@ -136,6 +136,33 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_object_shown_again_while_its_tree_is_destroyed_is_disabled_before_it_goes()
+    {
+        // A panel that shows a button again as it closes: the button, destroyed with the panel, must still hear
+        // OnDisable, or whatever it registered on enable (the UI's button list) holds the dead scene for good.
+        var journal = new List<string>();
+        GameObject? root = null;
+        var host = Fixture.Host(s =>
+        {
+            root = s.CreateObject("root");
+            var button = s.CreateObject("button", root.Transform);
+            Fixture.Add(button, "button", journal);
+            button.SetActive(false);
+            var panel = Fixture.Add(s.CreateObject("panel", root.Transform), "panel", journal);
+            panel.OnDisabled = _ => button.SetActive(true);
+        });
+        host.RunFrame();
+        journal.Clear();
+
+        host.Engine.Destroy(root);
+        host.RunFrame();
+
+        journal.RemoveAll(e => e.EndsWith("Update"));
+        Assert.Equal(new[] { "panel.OnDisable", "button.Awake", "button.OnEnable", "button.OnDisable", "button.OnDestroy", "panel.OnDestroy" },
+            journal);
+    }
+
+    [Fact]
     public void Delayed_destruction_counts_game_time()
     {
         var host = Fixture.Host();

@@ -7,6 +7,7 @@ internal sealed class Recorder : Behaviour
     public List<string> Journal = new();
     public Action<Recorder>? OnAwake;
     public Action<Recorder>? OnUpdate;
+    public Action<Recorder>? OnDisabled;
 
     private void Note(string what) => Journal.Add($"{Label}.{what}");
 
@@ -16,7 +17,7 @@ internal sealed class Recorder : Behaviour
     protected override void Update() { Note("Update"); OnUpdate?.Invoke(this); }
     protected override void LateUpdate() => Note("LateUpdate");
     protected override void FixedUpdate() => Note("FixedUpdate");
-    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDisable() { Note("OnDisable"); OnDisabled?.Invoke(this); }
     protected override void OnDestroy() => Note("OnDestroy");
     protected override void OnApplicationPause(bool paused) => Note($"Pause({paused})");
     protected override void OnApplicationQuit() => Note("Quit");
