@@ -102,6 +102,7 @@ internal sealed class BroadGrid
         _copy.Clear();
         Query(bounds, _copy, skip, overlapping: false);
         for (int i = 0; i < _copy.Count; i++) results.Add(_copy[i]);
+        _copy.Clear();
     }
 
     /// <summary>
@@ -204,7 +205,12 @@ internal sealed class ColliderBuffer
 
     public Collider this[int index] => _slots[index].Collider;
 
-    public void Clear() => Count = 0;
+    // The slots are emptied too: a buffer kept for the world's life must not hold colliders of a scene long gone.
+    public void Clear()
+    {
+        Array.Clear(_slots, 0, Count);
+        Count = 0;
+    }
 
     public void Add(Collider c)
     {

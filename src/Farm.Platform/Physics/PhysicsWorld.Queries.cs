@@ -65,6 +65,8 @@ public sealed partial class PhysicsWorld
             if (probe.Bounds.Intersects(s.Bounds) && ShapeMath.Overlap(probe, s)) results.Add(c);
         }
 
+        // Emptied after use as well: the world outlives scenes, and one collider kept here holds its whole tree.
+        _queryScratch.Clear();
         SortById(results, start);
         return results.Count - start;
     }

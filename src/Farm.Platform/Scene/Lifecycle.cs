@@ -269,6 +269,7 @@ internal sealed class Lifecycle
         _subtree.Clear();
         Collect(root, _subtree);
         var objs = _subtree.ToArray();
+        _subtree.Clear();
         foreach (var obj in objs)
         {
             var comps = obj.Components;

@@ -159,4 +159,37 @@ public class PhysicsQueryTests
         Assert.Equal(new Collider[] { ball }, results);
         Assert.Equal(new Vector3(10.5f, 0f, 10f), ball.ClosestPoint(new Vector3(12f, 0f, 10f)));
     }
+
+    [Fact]
+    public void Colliders_of_a_scene_that_was_replaced_are_not_kept_by_the_world()
+    {
+        // The world lives as long as the engine; what it keeps between queries must not hold a dead scene.
+        var host = new HeadlessHost(new EngineOptions { Seed = 1 });
+        host.Engine.Scenes.Register(0, "Walls", s =>
+        {
+            for (int i = 0; i < 40; i++) Bodies.Solid(s, $"wall{i}", new Vector3(i * 0.5f, 0f, 0f), Vector3.One);
+        });
+        host.Engine.Scenes.Register(1, "Empty", _ => { });
+        host.Engine.Scenes.LoadScene(0);
+        host.RunFrames(3);
+        var old = QueryAndWatch(host);
+
+        host.Engine.Scenes.LoadScene(1);
+        host.RunFrames(3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal(0, old.Count(r => r.IsAlive));
+    }
+
+    // Apart, so no local of the test keeps a wall.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> QueryAndWatch(HeadlessHost host)
+    {
+        var found = new List<Collider>();
+        PhysicsWorld.Of(host.Engine).OverlapSphere(new Vector3(10f, 0f, 0f), 30f, found);
+        Assert.Equal(40, found.Count);
+        return found.Select(c => new WeakReference(c)).ToList();
+    }
 }
