@@ -7,6 +7,8 @@ namespace Farm.Platform;
 /// several frames. All scratch arrays are sized to the grid once; per-cell values are trusted only when the
 /// cell's stamp matches the current search, so starting a search never clears anything.
 /// Call <see cref="Begin"/>, then <see cref="Step"/> until it reports done, then <see cref="Finish"/>.
+/// A search that reaches its goal is remembered by its start and goal cells until the obstacles change: the cells
+/// it walks depend on nothing else, so the same pair is answered again from memory, charged the same budget.
 /// </summary>
 internal sealed class NavPathSearch
 {
@@ -31,6 +33,15 @@ internal sealed class NavPathSearch
     private int _bestCell;
     private float _bestDistance;
 
+    // Remembered cell paths, start first, laid end to end in one buffer; all of them hold for grid version
+    // _rememberedVersion only.
+    private readonly Dictionary<long, Remembered> _remembered = new();
+    private int[] _rememberedCells = new int[1024];
+    private int _rememberedLength;
+    private int _rememberedVersion = -1;
+    private long _key;
+    private Remembered _hit;
+
     public NavPathSearch(NavGrid grid)
     {
         _grid = grid;
@@ -48,6 +59,9 @@ internal sealed class NavPathSearch
         Straight,
         Reached,
         Exhausted,
+        // The pair is remembered; the search runs only if the budget cannot pay for it in one go.
+        Known,
+        ReachedKnown,
     }
 
     /// <summary>Grid version the current search started on.</summary>
@@ -95,13 +109,32 @@ internal sealed class NavPathSearch
         _grid.TryGetCell(_start, out var sx, out var sz);
         var startCell = _grid.CellIndex(sx, sz);
 
+        if (_rememberedVersion != Version)
+        {
+            _remembered.Clear();
+            _rememberedLength = 0;
+            _rememberedVersion = Version;
+        }
+
+        _key = (long)startCell << 32 | (uint)_goalCell;
+        if (_remembered.TryGetValue(_key, out _hit))
+        {
+            _phase = Phase.Known;
+            return false;
+        }
+
+        Search(startCell);
+        return false;
+    }
+
+    private void Search(int startCell)
+    {
         NextStamp();
         _heapCount = 0;
         _bestCell = startCell;
         _bestDistance = float.PositiveInfinity;
         Open(startCell, 0f, startCell);
         _phase = Phase.Searching;
-        return false;
     }
 
     /// <summary>
@@ -110,6 +143,20 @@ internal sealed class NavPathSearch
     /// </summary>
     public bool Step(ref int budget)
     {
+        if (_phase == Phase.Known)
+        {
+            if (budget >= _hit.Expanded)
+            {
+                budget -= _hit.Expanded;
+                Expanded = _hit.Expanded;
+                _phase = Phase.ReachedKnown;
+                return true;
+            }
+
+            // Cut short by the budget, it has to stop where the real search would have stopped.
+            Search(_rememberedCells[_hit.Offset]);
+        }
+
         if (_phase != Phase.Searching)
             return true;
 
@@ -185,11 +232,16 @@ internal sealed class NavPathSearch
                 corners.Add(_goal);
                 return NavPathStatus.Complete;
             case Phase.Reached:
-                Smooth(_goalCell, _goal, corners);
+                var count = Trail(_goalCell);
+                Remember(count);
+                Smooth(_trail.AsSpan(0, count), _goal, corners);
+                return NavPathStatus.Complete;
+            case Phase.ReachedKnown:
+                Smooth(_rememberedCells.AsSpan(_hit.Offset, _hit.Count), _goal, corners);
                 return NavPathStatus.Complete;
             case Phase.Exhausted:
                 _grid.ClosestPointInCell(_bestCell, _destination, out var end);
-                Smooth(_bestCell, end, corners);
+                Smooth(_trail.AsSpan(0, Trail(_bestCell)), end, corners);
                 return NavPathStatus.Partial;
             default:
                 return NavPathStatus.Invalid;
@@ -199,9 +251,8 @@ internal sealed class NavPathSearch
     /// <summary>Drops the current search.</summary>
     public void Abort() => _phase = Phase.Idle;
 
-    // Greedy string pulling: from each kept corner, skip ahead while the next cell centre is still in
-    // straight sight. Each cell on the cell path sees the next one, so the kept corners stay connected.
-    private void Smooth(int endCell, Vector3 end, List<Vector3> corners)
+    // The cells from the start to endCell, start first, into _trail; returns how many.
+    private int Trail(int endCell)
     {
         var count = 0;
         for (var cell = endCell; ; cell = _nodes[cell].Parent)
@@ -212,15 +263,49 @@ internal sealed class NavPathSearch
         }
 
         Array.Reverse(_trail, 0, count);
+        return count;
+    }
+
+    // Only a search that ran start to end on the grid as it is now can answer for it later.
+    private void Remember(int count)
+    {
+        if (Version != _grid.Version || _rememberedVersion != Version)
+            return;
+
+        if (count > _rememberedCells.Length - _rememberedLength)
+        {
+            if (_rememberedCells.Length < MaxRememberedCells)
+            {
+                Array.Resize(ref _rememberedCells, Math.Max(_rememberedCells.Length * 2, _rememberedLength + count));
+            }
+            else
+            {
+                _remembered.Clear();
+                _rememberedLength = 0;
+                if (count > _rememberedCells.Length)
+                    return;
+            }
+        }
+
+        Array.Copy(_trail, 0, _rememberedCells, _rememberedLength, count);
+        _remembered[_key] = new Remembered(_rememberedLength, count, Expanded);
+        _rememberedLength += count;
+    }
+
+    // Greedy string pulling: from each kept corner, skip ahead while the next cell centre is still in
+    // straight sight. Each cell on the cell path sees the next one, so the kept corners stay connected.
+    private void Smooth(ReadOnlySpan<int> trail, Vector3 end, List<Vector3> corners)
+    {
+        var count = trail.Length;
         corners.Add(_start);
         var anchor = _start;
         for (var i = 1; i < count - 1; i++)
         {
-            var next = i + 1 == count - 1 ? end : CellCenter(_trail[i + 1]);
+            var next = i + 1 == count - 1 ? end : CellCenter(trail[i + 1]);
             if (_grid.IsClear(anchor, next))
                 continue;
 
-            anchor = CellCenter(_trail[i]);
+            anchor = CellCenter(trail[i]);
             corners.Add(anchor);
         }
 
@@ -347,6 +432,10 @@ internal sealed class NavPathSearch
 
         _stamp++;
     }
+
+    private const int MaxRememberedCells = 1 << 16;
+
+    private readonly record struct Remembered(int Offset, int Count, int Expanded);
 
     private struct Node
     {
