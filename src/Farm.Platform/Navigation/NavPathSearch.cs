@@ -133,7 +133,7 @@ internal sealed class NavPathSearch
         _heapCount = 0;
         _bestCell = startCell;
         _bestDistance = float.PositiveInfinity;
-        Open(startCell, 0f, startCell);
+        Open(startCell, 0f, startCell, startCell % _grid.CellsX, startCell / _grid.CellsX);
         _phase = Phase.Searching;
     }
 
@@ -175,7 +175,10 @@ internal sealed class NavPathSearch
             budget--;
             Expanded++;
 
-            var distance = DistanceToDestination(cell);
+            // Cell coordinates are passed down rather than divided out again for each neighbour.
+            var x = cell % width;
+            var z = cell / width;
+            var distance = DistanceToDestination(x, z);
             if (distance < _bestDistance)
             {
                 _bestDistance = distance;
@@ -188,8 +191,6 @@ internal sealed class NavPathSearch
                 return true;
             }
 
-            var x = cell % width;
-            var z = cell / width;
             var cost = _nodes[cell].Cost;
             var west = x > 0 && _grid.IsIndexWalkable(cell - 1);
             var east = x < width - 1 && _grid.IsIndexWalkable(cell + 1);
@@ -197,23 +198,23 @@ internal sealed class NavPathSearch
             var north = z < depth - 1 && _grid.IsIndexWalkable(cell + width);
 
             if (west)
-                Relax(cell - 1, cost + 1f, cell);
+                Relax(cell - 1, cost + 1f, cell, x - 1, z);
             if (east)
-                Relax(cell + 1, cost + 1f, cell);
+                Relax(cell + 1, cost + 1f, cell, x + 1, z);
             if (south)
-                Relax(cell - width, cost + 1f, cell);
+                Relax(cell - width, cost + 1f, cell, x, z - 1);
             if (north)
-                Relax(cell + width, cost + 1f, cell);
+                Relax(cell + width, cost + 1f, cell, x, z + 1);
 
             // A diagonal step needs both cells beside it open, so no path clips an obstacle's corner.
             if (west && south && _grid.IsIndexWalkable(cell - width - 1))
-                Relax(cell - width - 1, cost + Diagonal, cell);
+                Relax(cell - width - 1, cost + Diagonal, cell, x - 1, z - 1);
             if (east && south && _grid.IsIndexWalkable(cell - width + 1))
-                Relax(cell - width + 1, cost + Diagonal, cell);
+                Relax(cell - width + 1, cost + Diagonal, cell, x + 1, z - 1);
             if (west && north && _grid.IsIndexWalkable(cell + width - 1))
-                Relax(cell + width - 1, cost + Diagonal, cell);
+                Relax(cell + width - 1, cost + Diagonal, cell, x - 1, z + 1);
             if (east && north && _grid.IsIndexWalkable(cell + width + 1))
-                Relax(cell + width + 1, cost + Diagonal, cell);
+                Relax(cell + width + 1, cost + Diagonal, cell, x + 1, z + 1);
         }
 
         return false;
@@ -314,22 +315,22 @@ internal sealed class NavPathSearch
 
     private Vector3 CellCenter(int cell) => _grid.CellCenter(cell % _grid.CellsX, cell / _grid.CellsX);
 
-    private float DistanceToDestination(int cell)
+    private float DistanceToDestination(int x, int z)
     {
         var size = _grid.CellSize;
-        var minX = _grid.MinX + cell % _grid.CellsX * size;
-        var minZ = _grid.MinZ + cell / _grid.CellsX * size;
+        var minX = _grid.MinX + x * size;
+        var minZ = _grid.MinZ + z * size;
         return NavGrid.SquareDistanceToRect(_destination.X, _destination.Z, minX, minZ, minX + size, minZ + size);
     }
 
-    private void Relax(int cell, float cost, int from)
+    private void Relax(int cell, float cost, int from, int x, int z)
     {
         if (_nodes[cell].ClosedIn == _stamp)
             return;
 
         if (_nodes[cell].OpenedIn != _stamp)
         {
-            Open(cell, cost, from);
+            Open(cell, cost, from, x, z);
             return;
         }
 
@@ -342,15 +343,15 @@ internal sealed class NavPathSearch
         SiftUp(_nodes[cell].HeapSlot);
     }
 
-    private void Open(int cell, float cost, int from)
+    private void Open(int cell, float cost, int from, int x, int z)
     {
         _nodes[cell].OpenedIn = _stamp;
         _nodes[cell].Cost = cost;
         _nodes[cell].Parent = from;
 
         // Octile distance: the exact cost over open ground with straight and diagonal steps.
-        var dx = Math.Abs(cell % _grid.CellsX - _goalX);
-        var dz = Math.Abs(cell / _grid.CellsX - _goalZ);
+        var dx = Math.Abs(x - _goalX);
+        var dz = Math.Abs(z - _goalZ);
         _nodes[cell].Estimate = cost + dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
 
         _heap[_heapCount] = cell;
