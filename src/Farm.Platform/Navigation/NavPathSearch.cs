@@ -35,8 +35,8 @@ internal sealed class NavPathSearch
 
     // Remembered cell paths, start first, laid end to end in one buffer; all of them hold for grid version
     // _rememberedVersion only.
-    private readonly Dictionary<long, Remembered> _remembered = new();
-    private int[] _rememberedCells = new int[1024];
+    private readonly Dictionary<long, Remembered> _remembered = new(MaxRemembered);
+    private readonly int[] _rememberedCells;
     private int _rememberedLength;
     private int _rememberedVersion = -1;
     private long _key;
@@ -49,6 +49,8 @@ internal sealed class NavPathSearch
         _nodes = new Node[cells];
         _heap = new int[cells];
         _trail = new int[cells];
+        // Room for two paths the length of the grid at least: any one path fits, and memory never grows in play.
+        _rememberedCells = new int[Math.Max(cells * 2, Math.Min(cells * 8, 1 << 16))];
     }
 
     private enum Phase
@@ -273,19 +275,10 @@ internal sealed class NavPathSearch
         if (Version != _grid.Version || _rememberedVersion != Version)
             return;
 
-        if (count > _rememberedCells.Length - _rememberedLength)
+        if (_remembered.Count == MaxRemembered || count > _rememberedCells.Length - _rememberedLength)
         {
-            if (_rememberedCells.Length < MaxRememberedCells)
-            {
-                Array.Resize(ref _rememberedCells, Math.Max(_rememberedCells.Length * 2, _rememberedLength + count));
-            }
-            else
-            {
-                _remembered.Clear();
-                _rememberedLength = 0;
-                if (count > _rememberedCells.Length)
-                    return;
-            }
+            _remembered.Clear();
+            _rememberedLength = 0;
         }
 
         Array.Copy(_trail, 0, _rememberedCells, _rememberedLength, count);
@@ -434,7 +427,8 @@ internal sealed class NavPathSearch
         _stamp++;
     }
 
-    private const int MaxRememberedCells = 1 << 16;
+    // When the table or the cells are full, everything is forgotten and memory starts afresh.
+    private const int MaxRemembered = 2048;
 
     private readonly record struct Remembered(int Offset, int Count, int Expanded);
 
