@@ -57,9 +57,23 @@ public static class ColonyBench
             $"colony: {frames * Frame / wall,8:F0} game s per wall s   {allocated / (double)frames,8:F1} B/frame allocated   {gcs} gen-0 collections"));
         Harness.Note("  " + Describe(rig) + (rig.Errors.Count > 0 ? $", {rig.Errors.Count} errors: {rig.Errors[0]}" : ""));
 
-        // One section of the frame on its own: the UI layout pass, which runs twice a frame over every active widget.
+        // One section of the frame on its own: a full UI layout pass over every active widget. The pass stands still
+        // while no UI tree changes, so each call here nudges the window width by a pixel to make it lay out everything.
         var ui = rig.Engine.GetSystem<UiSystem>();
-        if (ui != null) Harness.Measure("colony: one UI layout pass over the HUD at peak", ui.Layout, samples: 3000, warmup: 300);
+        if (ui != null)
+        {
+            var screen = rig.Engine.ScreenSize;
+            var wider = screen + new System.Numerics.Vector2(1f, 0f);
+            bool flip = false;
+            Harness.Measure("colony: one full UI layout pass over the HUD at peak", () =>
+            {
+                flip = !flip;
+                rig.Engine.ScreenSize = flip ? wider : screen;
+                ui.Layout();
+            }, samples: 3000, warmup: 300);
+            rig.Engine.ScreenSize = screen;
+            ui.Layout();
+        }
     }
 
     /// <summary>

@@ -297,18 +297,22 @@ public sealed partial class NavMeshAgent
 
         var moved = p - start;
         var placed = new Vector3(p.X, position.Y, p.Y);
+        // The turn starts from the rotation read before the move: read after it, it would compose the world matrix
+        // anew only for the turn to mark it stale again.
+        var turning = UpdateRotation && _angularSpeed > 0f && moved.LengthSquared() > 1e-12f;
+        var rotation = turning ? Transform.Rotation : default;
         Transform.Position = placed;
         _velocity = new Vector3(moved.X / dt, 0f, moved.Y / dt);
-        if (UpdateRotation && _angularSpeed > 0f && moved.LengthSquared() > 1e-12f)
-            Turn(moved, dt);
+        if (turning)
+            Turn(rotation, moved, dt);
         if (arriving || _next >= n)
             Arrive(Measure(placed));
     }
 
-    private void Turn(Vector2 direction, float dt)
+    private void Turn(Quaternion from, Vector2 direction, float dt)
     {
         var facing = Rotations.LookRotation(new Vector3(direction.X, 0f, direction.Y));
-        Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, facing, _angularSpeed * dt);
+        Transform.Rotation = Rotations.RotateTowards(from, facing, _angularSpeed * dt);
     }
 
     /// <summary>The way ahead is blocked right now: stand until the new path comes.</summary>

@@ -7,6 +7,8 @@ namespace Farm.Platform;
 /// several frames. All scratch arrays are sized to the grid once; per-cell values are trusted only when the
 /// cell's stamp matches the current search, so starting a search never clears anything.
 /// Call <see cref="Begin"/>, then <see cref="Step"/> until it reports done, then <see cref="Finish"/>.
+/// A search that reaches its goal is remembered by its start and goal cells until the obstacles change: the cells
+/// it walks depend on nothing else, so the same pair is answered again from memory, charged the same budget.
 /// </summary>
 internal sealed class NavPathSearch
 {
@@ -31,6 +33,15 @@ internal sealed class NavPathSearch
     private int _bestCell;
     private float _bestDistance;
 
+    // Remembered cell paths, start first, laid end to end in one buffer; all of them hold for grid version
+    // _rememberedVersion only.
+    private readonly Dictionary<long, Remembered> _remembered = new(MaxRemembered);
+    private readonly int[] _rememberedCells;
+    private int _rememberedLength;
+    private int _rememberedVersion = -1;
+    private long _key;
+    private Remembered _hit;
+
     public NavPathSearch(NavGrid grid)
     {
         _grid = grid;
@@ -38,6 +49,8 @@ internal sealed class NavPathSearch
         _nodes = new Node[cells];
         _heap = new int[cells];
         _trail = new int[cells];
+        // Room for two paths the length of the grid at least: any one path fits, and memory never grows in play.
+        _rememberedCells = new int[Math.Max(cells * 2, Math.Min(cells * 8, 1 << 16))];
     }
 
     private enum Phase
@@ -48,6 +61,9 @@ internal sealed class NavPathSearch
         Straight,
         Reached,
         Exhausted,
+        // The pair is remembered; the search runs only if the budget cannot pay for it in one go.
+        Known,
+        ReachedKnown,
     }
 
     /// <summary>Grid version the current search started on.</summary>
@@ -95,13 +111,32 @@ internal sealed class NavPathSearch
         _grid.TryGetCell(_start, out var sx, out var sz);
         var startCell = _grid.CellIndex(sx, sz);
 
+        if (_rememberedVersion != Version)
+        {
+            _remembered.Clear();
+            _rememberedLength = 0;
+            _rememberedVersion = Version;
+        }
+
+        _key = (long)startCell << 32 | (uint)_goalCell;
+        if (_remembered.TryGetValue(_key, out _hit))
+        {
+            _phase = Phase.Known;
+            return false;
+        }
+
+        Search(startCell);
+        return false;
+    }
+
+    private void Search(int startCell)
+    {
         NextStamp();
         _heapCount = 0;
         _bestCell = startCell;
         _bestDistance = float.PositiveInfinity;
-        Open(startCell, 0f, startCell);
+        Open(startCell, 0f, startCell, startCell % _grid.CellsX, startCell / _grid.CellsX);
         _phase = Phase.Searching;
-        return false;
     }
 
     /// <summary>
@@ -110,6 +145,20 @@ internal sealed class NavPathSearch
     /// </summary>
     public bool Step(ref int budget)
     {
+        if (_phase == Phase.Known)
+        {
+            if (budget >= _hit.Expanded)
+            {
+                budget -= _hit.Expanded;
+                Expanded = _hit.Expanded;
+                _phase = Phase.ReachedKnown;
+                return true;
+            }
+
+            // Cut short by the budget, it has to stop where the real search would have stopped.
+            Search(_rememberedCells[_hit.Offset]);
+        }
+
         if (_phase != Phase.Searching)
             return true;
 
@@ -128,7 +177,10 @@ internal sealed class NavPathSearch
             budget--;
             Expanded++;
 
-            var distance = DistanceToDestination(cell);
+            // Cell coordinates are passed down rather than divided out again for each neighbour.
+            var x = cell % width;
+            var z = cell / width;
+            var distance = DistanceToDestination(x, z);
             if (distance < _bestDistance)
             {
                 _bestDistance = distance;
@@ -141,8 +193,6 @@ internal sealed class NavPathSearch
                 return true;
             }
 
-            var x = cell % width;
-            var z = cell / width;
             var cost = _nodes[cell].Cost;
             var west = x > 0 && _grid.IsIndexWalkable(cell - 1);
             var east = x < width - 1 && _grid.IsIndexWalkable(cell + 1);
@@ -150,23 +200,23 @@ internal sealed class NavPathSearch
             var north = z < depth - 1 && _grid.IsIndexWalkable(cell + width);
 
             if (west)
-                Relax(cell - 1, cost + 1f, cell);
+                Relax(cell - 1, cost + 1f, cell, x - 1, z);
             if (east)
-                Relax(cell + 1, cost + 1f, cell);
+                Relax(cell + 1, cost + 1f, cell, x + 1, z);
             if (south)
-                Relax(cell - width, cost + 1f, cell);
+                Relax(cell - width, cost + 1f, cell, x, z - 1);
             if (north)
-                Relax(cell + width, cost + 1f, cell);
+                Relax(cell + width, cost + 1f, cell, x, z + 1);
 
             // A diagonal step needs both cells beside it open, so no path clips an obstacle's corner.
             if (west && south && _grid.IsIndexWalkable(cell - width - 1))
-                Relax(cell - width - 1, cost + Diagonal, cell);
+                Relax(cell - width - 1, cost + Diagonal, cell, x - 1, z - 1);
             if (east && south && _grid.IsIndexWalkable(cell - width + 1))
-                Relax(cell - width + 1, cost + Diagonal, cell);
+                Relax(cell - width + 1, cost + Diagonal, cell, x + 1, z - 1);
             if (west && north && _grid.IsIndexWalkable(cell + width - 1))
-                Relax(cell + width - 1, cost + Diagonal, cell);
+                Relax(cell + width - 1, cost + Diagonal, cell, x - 1, z + 1);
             if (east && north && _grid.IsIndexWalkable(cell + width + 1))
-                Relax(cell + width + 1, cost + Diagonal, cell);
+                Relax(cell + width + 1, cost + Diagonal, cell, x + 1, z + 1);
         }
 
         return false;
@@ -185,11 +235,16 @@ internal sealed class NavPathSearch
                 corners.Add(_goal);
                 return NavPathStatus.Complete;
             case Phase.Reached:
-                Smooth(_goalCell, _goal, corners);
+                var count = Trail(_goalCell);
+                Remember(count);
+                Smooth(_trail.AsSpan(0, count), _goal, corners);
+                return NavPathStatus.Complete;
+            case Phase.ReachedKnown:
+                Smooth(_rememberedCells.AsSpan(_hit.Offset, _hit.Count), _goal, corners);
                 return NavPathStatus.Complete;
             case Phase.Exhausted:
                 _grid.ClosestPointInCell(_bestCell, _destination, out var end);
-                Smooth(_bestCell, end, corners);
+                Smooth(_trail.AsSpan(0, Trail(_bestCell)), end, corners);
                 return NavPathStatus.Partial;
             default:
                 return NavPathStatus.Invalid;
@@ -199,9 +254,8 @@ internal sealed class NavPathSearch
     /// <summary>Drops the current search.</summary>
     public void Abort() => _phase = Phase.Idle;
 
-    // Greedy string pulling: from each kept corner, skip ahead while the next cell centre is still in
-    // straight sight. Each cell on the cell path sees the next one, so the kept corners stay connected.
-    private void Smooth(int endCell, Vector3 end, List<Vector3> corners)
+    // The cells from the start to endCell, start first, into _trail; returns how many.
+    private int Trail(int endCell)
     {
         var count = 0;
         for (var cell = endCell; ; cell = _nodes[cell].Parent)
@@ -212,15 +266,40 @@ internal sealed class NavPathSearch
         }
 
         Array.Reverse(_trail, 0, count);
+        return count;
+    }
+
+    // Only a search that ran start to end on the grid as it is now can answer for it later.
+    private void Remember(int count)
+    {
+        if (Version != _grid.Version || _rememberedVersion != Version)
+            return;
+
+        if (_remembered.Count == MaxRemembered || count > _rememberedCells.Length - _rememberedLength)
+        {
+            _remembered.Clear();
+            _rememberedLength = 0;
+        }
+
+        Array.Copy(_trail, 0, _rememberedCells, _rememberedLength, count);
+        _remembered[_key] = new Remembered(_rememberedLength, count, Expanded);
+        _rememberedLength += count;
+    }
+
+    // Greedy string pulling: from each kept corner, skip ahead while the next cell centre is still in
+    // straight sight. Each cell on the cell path sees the next one, so the kept corners stay connected.
+    private void Smooth(ReadOnlySpan<int> trail, Vector3 end, List<Vector3> corners)
+    {
+        var count = trail.Length;
         corners.Add(_start);
         var anchor = _start;
         for (var i = 1; i < count - 1; i++)
         {
-            var next = i + 1 == count - 1 ? end : CellCenter(_trail[i + 1]);
+            var next = i + 1 == count - 1 ? end : CellCenter(trail[i + 1]);
             if (_grid.IsClear(anchor, next))
                 continue;
 
-            anchor = CellCenter(_trail[i]);
+            anchor = CellCenter(trail[i]);
             corners.Add(anchor);
         }
 
@@ -229,22 +308,22 @@ internal sealed class NavPathSearch
 
     private Vector3 CellCenter(int cell) => _grid.CellCenter(cell % _grid.CellsX, cell / _grid.CellsX);
 
-    private float DistanceToDestination(int cell)
+    private float DistanceToDestination(int x, int z)
     {
         var size = _grid.CellSize;
-        var minX = _grid.MinX + cell % _grid.CellsX * size;
-        var minZ = _grid.MinZ + cell / _grid.CellsX * size;
+        var minX = _grid.MinX + x * size;
+        var minZ = _grid.MinZ + z * size;
         return NavGrid.SquareDistanceToRect(_destination.X, _destination.Z, minX, minZ, minX + size, minZ + size);
     }
 
-    private void Relax(int cell, float cost, int from)
+    private void Relax(int cell, float cost, int from, int x, int z)
     {
         if (_nodes[cell].ClosedIn == _stamp)
             return;
 
         if (_nodes[cell].OpenedIn != _stamp)
         {
-            Open(cell, cost, from);
+            Open(cell, cost, from, x, z);
             return;
         }
 
@@ -257,15 +336,15 @@ internal sealed class NavPathSearch
         SiftUp(_nodes[cell].HeapSlot);
     }
 
-    private void Open(int cell, float cost, int from)
+    private void Open(int cell, float cost, int from, int x, int z)
     {
         _nodes[cell].OpenedIn = _stamp;
         _nodes[cell].Cost = cost;
         _nodes[cell].Parent = from;
 
         // Octile distance: the exact cost over open ground with straight and diagonal steps.
-        var dx = Math.Abs(cell % _grid.CellsX - _goalX);
-        var dz = Math.Abs(cell / _grid.CellsX - _goalZ);
+        var dx = Math.Abs(x - _goalX);
+        var dz = Math.Abs(z - _goalZ);
         _nodes[cell].Estimate = cost + dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
 
         _heap[_heapCount] = cell;
@@ -347,6 +426,11 @@ internal sealed class NavPathSearch
 
         _stamp++;
     }
+
+    // When the table or the cells are full, everything is forgotten and memory starts afresh.
+    private const int MaxRemembered = 2048;
+
+    private readonly record struct Remembered(int Offset, int Count, int Expanded);
 
     private struct Node
     {

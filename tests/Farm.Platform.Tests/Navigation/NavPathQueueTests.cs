@@ -71,6 +71,74 @@ public class NavPathQueueTests
         }
     }
 
+    // A pair of cells answered again from memory must come out as a search of its own would: the same corners
+    // from the exact ends asked for, the same budget spent call by call, and nothing kept once obstacles move.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(150)]
+    [InlineData(2048)]
+    public void A_repeated_request_is_answered_as_a_fresh_search_would_answer_it(int budget)
+    {
+        var grid = NavFixture.With(Serpentine);
+        var queue = new NavPathQueue(grid, nodeBudget: budget, maxPathsPerProcess: 3);
+        // The second round starts a hair away from the first, in the same cells.
+        Vector3[] starts = [StartOf(0), StartOf(5), StartOf(0) + new Vector3(0.1f, 0f, 0.05f), StartOf(5) + new Vector3(-0.05f, 0f, 0.1f)];
+        Vector3[] goals = [Goal, new(18f, 0f, 18f)];
+
+        List<int> Round(List<List<Vector3>> paths)
+        {
+            var tickets = new List<NavPathTicket>();
+            foreach (var start in starts)
+                foreach (var goal in goals)
+                    tickets.Add(queue.Request(start, goal));
+
+            var work = new List<int>();
+            for (var calls = 0; queue.PendingCount > 0 && calls < 1000; calls++)
+            {
+                queue.Process();
+                work.Add(queue.LastWorkDone);
+            }
+
+            foreach (var ticket in tickets)
+            {
+                var corners = new List<Vector3>();
+                Assert.True(queue.TryTake(ticket, corners, out NavPathStatus _));
+                paths.Add(corners);
+            }
+
+            return work;
+        }
+
+        List<List<Vector3>> Fresh()
+        {
+            var paths = new List<List<Vector3>>();
+            foreach (var start in starts)
+                foreach (var goal in goals)
+                {
+                    var corners = new List<Vector3>();
+                    new NavPathSearch(grid).Run(start, goal, corners);
+                    paths.Add(corners);
+                }
+
+            return paths;
+        }
+
+        var first = new List<List<Vector3>>();
+        var again = new List<List<Vector3>>();
+        var firstWork = Round(first);
+        Assert.Equal(firstWork, Round(again));
+        var expected = Fresh();
+        Assert.Equal(expected, first);
+        Assert.Equal(expected, again);
+
+        // A short wall on the way between the first two walls makes every path turn around it.
+        grid.AddBox(new Vector3(7.5f, 0f, 9f), new Vector3(1f, 0f, 0.3f));
+        var moved = new List<List<Vector3>>();
+        Round(moved);
+        Assert.Equal(Fresh(), moved);
+        Assert.NotEqual(expected, moved);
+    }
+
     [Fact]
     public void A_search_cut_short_by_the_budget_resumes_where_it_stopped()
     {
