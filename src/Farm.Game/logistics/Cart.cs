@@ -162,25 +162,14 @@ public sealed class Cart : Behaviour
     // The take as a state machine kept by its cart, so a transfer builds no iterator. Like the iterator method it
     // stands for: the first step names the party and marks the carrier busy; every later step settles the stack and
     // moves the next item; ending, stopped or failing, it releases the carrier (the method's finally block).
-    private sealed class TakeRun : IEnumerator<Wait>
+    private sealed class TakeRun(Cart cart) : TransferRun(cart)
     {
-        private readonly Cart _cart;
         private Stack? _pile;
         private Shelf? _shelf;
         private int _cap;
         private float _duration;
         private bool _fromFirstChild;
-        private string _self = "";
         private int _a;
-        private int _state;
-
-        public TakeRun(Cart cart) => _cart = cart;
-
-        public bool InUse { get; private set; }
-
-        public Wait Current => Wait.Seconds(Step);
-
-        object System.Collections.IEnumerator.Current => Current;
 
         public void Begin(Stack? pile, Shelf? shelf, int cap, float duration, bool fromFirstChild)
         {
@@ -193,15 +182,12 @@ public sealed class Cart : Behaviour
             _state = 0;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var cart = _cart;
             if (_state == 0)
             {
-                _self = cart.Name;
-                cart.taking = true;
-                cart.objectUsingCart.Add(_self);
-                _state = 1;
+                Hold(cart.Name);
                 _a = 0;
             }
             else if (_state == 1)
@@ -263,22 +249,54 @@ public sealed class Cart : Behaviour
             }
         }
 
-        private void Release()
+        protected override void Forget()
+        {
+            _pile = null;
+            _shelf = null;
+        }
+    }
+
+    // What a take and a hand-off share: the first step marks the carrier busy under its name; ending, stopped between
+    // steps or failing, the run releases it, as the iterator method's finally block did.
+    private abstract class TransferRun(Cart cart) : IEnumerator<Wait>
+    {
+        protected readonly Cart _cart = cart;
+        protected int _state;
+        private string _carrier = "";
+
+        public bool InUse { get; protected set; }
+
+        public Wait Current => Wait.Seconds(Step);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public abstract bool MoveNext();
+
+        protected void Hold(string carrier)
+        {
+            _carrier = carrier;
+            _cart.taking = true;
+            _cart.objectUsingCart.Add(carrier);
+            _state = 1;
+        }
+
+        protected void Release()
         {
             if (_state != 1) return;
             _state = 2;
-            _cart.objectUsingCart.Remove(_self);
+            _cart.objectUsingCart.Remove(_carrier);
             _cart.taking = false;
         }
 
+        /// <summary>Drops the run's references once it is handed back.</summary>
+        protected abstract void Forget();
+
         public void Reset() => throw new NotSupportedException();
 
-        // Stopped between steps: the carrier is released as the iterator's finally block would.
         public void Dispose()
         {
             Release();
-            _pile = null;
-            _shelf = null;
+            Forget();
             InUse = false;
         }
     }
@@ -300,9 +318,8 @@ public sealed class Cart : Behaviour
 
     // The hand-off as a state machine kept by its cart: the first step marks the carrier busy; every step waits one
     // Step, sounds and sends one item, and goes on while one moved and more of the goods are carried, up to max.
-    private sealed class HandOffRun : IEnumerator<Wait>
+    private sealed class HandOffRun(Cart cart) : TransferRun(cart)
     {
-        private readonly Cart _cart;
         private string _name = "";
         private int _id;
         private MatPlace? _matPlace;
@@ -310,15 +327,6 @@ public sealed class Cart : Behaviour
         private bool _destroy;
         private Shelf? _shelf;
         private int _steps;
-        private int _state;
-
-        public HandOffRun(Cart cart) => _cart = cart;
-
-        public bool InUse { get; private set; }
-
-        public Wait Current => Wait.Seconds(Step);
-
-        object System.Collections.IEnumerator.Current => Current;
 
         public void Begin(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
         {
@@ -332,15 +340,13 @@ public sealed class Cart : Behaviour
             _state = 0;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var cart = _cart;
             bool goOn;
             if (_state == 0)
             {
-                cart.taking = true;
-                cart.objectUsingCart.Add(_name);
-                _state = 1;
+                Hold(_name);
                 _steps = 0;
                 goOn = true;
             }
@@ -372,23 +378,10 @@ public sealed class Cart : Behaviour
             return false;
         }
 
-        private void Release()
+        protected override void Forget()
         {
-            if (_state != 1) return;
-            _state = 2;
-            _cart.objectUsingCart.Remove(_name);
-            _cart.taking = false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        // Stopped between steps: the carrier is released as the iterator's finally block would.
-        public void Dispose()
-        {
-            Release();
             _matPlace = null;
             _shelf = null;
-            InUse = false;
         }
     }
 
