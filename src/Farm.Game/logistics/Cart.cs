@@ -173,13 +173,12 @@ public sealed class Cart : Behaviour
 
         public void Begin(Stack? pile, Shelf? shelf, int cap, float duration, bool fromFirstChild)
         {
-            InUse = true;
+            Rent();
             _pile = pile;
             _shelf = shelf;
             _cap = cap;
             _duration = duration;
             _fromFirstChild = fromFirstChild;
-            _state = 0;
         }
 
         public override bool MoveNext()
@@ -264,7 +263,14 @@ public sealed class Cart : Behaviour
         protected int _state;
         private string _carrier = "";
 
-        public bool InUse { get; protected set; }
+        public bool InUse { get; private set; }
+
+        /// <summary>Taken for a new transfer: it starts again from its first step.</summary>
+        protected void Rent()
+        {
+            InUse = true;
+            _state = 0;
+        }
 
         public Wait Current => Wait.Seconds(Step);
 
@@ -330,14 +336,13 @@ public sealed class Cart : Behaviour
 
         public void Begin(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
         {
-            InUse = true;
+            Rent();
             _name = name;
             _id = id;
             _matPlace = matPlace;
             _max = max;
             _destroy = destroy;
             _shelf = shelf;
-            _state = 0;
         }
 
         public override bool MoveNext()
