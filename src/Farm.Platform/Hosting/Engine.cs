@@ -37,7 +37,7 @@ public sealed class Engine
         Log = new Log(Options.DataDir) { Verbose = Options.Verbose };
         Settings = Options.DataDir != null ? new SettingsStore(Options.DataDir, Log) : SettingsStore.Memory(Log);
         Clock = Options.Clock ?? new LocalClock();
-        Index = new SceneIndex();
+        Index = new SceneIndex(CollectLive);
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceRunner(this);
         Scenes = new SceneManager(this);
@@ -64,6 +64,23 @@ public sealed class Engine
     public SequenceRunner Sequences { get; }
 
     internal SceneIndex Index { get; }
+
+    // Every live object of the loaded scenes, for the index's first look at a key. A root list can still hold an object
+    // given a parent since; it is reached from its parent.
+    private void CollectLive(List<GameObject> into)
+    {
+        foreach (var root in Scenes.Active.Roots) CollectLive(root, into, fromRoots: true);
+        if (!ReferenceEquals(Scenes.Persistent, Scenes.Active))
+            foreach (var root in Scenes.Persistent.Roots) CollectLive(root, into, fromRoots: true);
+    }
+
+    private static void CollectLive(GameObject obj, List<GameObject> into, bool fromRoots)
+    {
+        if (obj.IsDestroyed || (fromRoots && obj.Transform.Parent != null)) return;
+        into.Add(obj);
+        var children = obj.Transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++) CollectLive(children[i].GameObject, into, fromRoots: false);
+    }
 
     internal Lifecycle Lifecycle { get; }
 
@@ -222,7 +239,6 @@ public sealed class Engine
     public GameObject? Find(string name)
     {
         var list = Index.Named(name);
-        if (list == null) return null;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].ActiveInHierarchy) return list[i];
@@ -235,7 +251,6 @@ public sealed class Engine
     public GameObject? FindWithTag(string tag)
     {
         var list = Index.Tagged(tag);
-        if (list == null) return null;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].ActiveInHierarchy) return list[i];
@@ -248,7 +263,6 @@ public sealed class Engine
     public void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         var list = Index.Tagged(tag);
-        if (list == null) return;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].ActiveInHierarchy) results.Add(list[i]);
@@ -266,7 +280,6 @@ public sealed class Engine
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         var list = Index.OfType(typeof(T));
-        if (list == null) return;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -291,7 +304,6 @@ public sealed class Engine
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         var list = Index.OfType(typeof(T));
-        if (list == null) return null;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];

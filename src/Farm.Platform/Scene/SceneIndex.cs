@@ -3,14 +3,24 @@ namespace Farm.Platform;
 /// <summary>
 /// Lookup tables kept up to date on creation, renaming, re-tagging and destruction, so that queries never walk the scene.
 /// Lists are kept in creation order, which is the order every query returns.
+/// <para>A list is made on the first query of its tag, name or type, from one walk over the live objects, and kept from
+/// then on. Most keys are never asked for (every part's name, "Untagged", <see cref="Component"/> itself), and keeping
+/// them would cost each object's creation and destruction their upkeep, and a busy colony lists of tens of thousands
+/// that reallocate as it grows.</para>
 /// </summary>
 internal sealed class SceneIndex
 {
     private static readonly Comparer<GameObject> ById = Comparer<GameObject>.Create((a, b) => a.Id.CompareTo(b.Id));
+    private static readonly Comparer<Component> ComponentsById = Comparer<Component>.Create((a, b) => a.Id.CompareTo(b.Id));
     private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<GameObject>> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, List<Component>> _byType = new();
     private readonly Dictionary<Type, Type[]> _typeChains = new();
+    private readonly Action<List<GameObject>> _collectLive;
+    private readonly List<GameObject> _walk = new();
+
+    /// <param name="collectLive">Appends every live object (not yet destroyed), in any order.</param>
+    public SceneIndex(Action<List<GameObject>> collectLive) => _collectLive = collectLive;
 
     public void AddObject(GameObject obj)
     {
@@ -42,8 +52,7 @@ internal sealed class SceneIndex
     {
         foreach (var t in Chain(c.GetType()))
         {
-            if (!_byType.TryGetValue(t, out var list)) _byType[t] = list = new List<Component>();
-            list.Add(c);
+            if (_byType.TryGetValue(t, out var list)) list.Add(c);
         }
     }
 
@@ -67,11 +76,47 @@ internal sealed class SceneIndex
         }
     }
 
-    public List<GameObject>? Tagged(string tag) => _byTag.TryGetValue(tag, out var l) ? l : null;
+    public List<GameObject> Tagged(string tag) => _byTag.TryGetValue(tag, out var l) ? l : FirstTagged(tag);
 
-    public List<GameObject>? Named(string name) => _byName.TryGetValue(name, out var l) ? l : null;
+    public List<GameObject> Named(string name) => _byName.TryGetValue(name, out var l) ? l : FirstNamed(name);
 
-    public List<Component>? OfType(Type t) => _byType.TryGetValue(t, out var l) ? l : null;
+    // Apart from the lookups above, so that their captures are made only on a first query.
+    private List<GameObject> FirstTagged(string tag) => _byTag[tag] = Build(o => o.Tag == tag);
+
+    private List<GameObject> FirstNamed(string name) => _byName[name] = Build(o => o.Name == name);
+
+    public List<Component> OfType(Type t)
+    {
+        if (_byType.TryGetValue(t, out var list)) return list;
+        list = new List<Component>();
+        Walk();
+        foreach (var o in _walk)
+        {
+            var comps = o.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (!comps[i].IsDestroyed && t.IsInstanceOfType(comps[i])) list.Add(comps[i]);
+        }
+
+        _walk.Clear();
+        list.Sort(ComponentsById);
+        _byType[t] = list;
+        return list;
+    }
+
+    private List<GameObject> Build(Predicate<GameObject> match)
+    {
+        Walk();
+        var list = _walk.FindAll(match);
+        _walk.Clear();
+        list.Sort(ById);
+        return list;
+    }
+
+    private void Walk()
+    {
+        _walk.Clear();
+        _collectLive(_walk);
+    }
 
     private Type[] Chain(Type t)
     {
@@ -86,7 +131,7 @@ internal sealed class SceneIndex
 
     private static void Insert(Dictionary<string, List<GameObject>> map, string key, GameObject obj)
     {
-        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<GameObject>();
+        if (!map.TryGetValue(key, out var list)) return;
         if (list.Count == 0 || list[^1].Id < obj.Id)
         {
             list.Add(obj);

@@ -121,6 +121,58 @@ public class SceneTests
         Assert.Same(a.GameObject, host.Engine.Find("renamed"));
     }
 
+    // The index makes a key's list on its first query; one asked from the start and one asked only at the end must
+    // give the same answers, in creation order, across children, survivors, scene loads, renames, re-tags, late
+    // components and destruction.
+    [Fact]
+    public void Queries_asked_first_late_give_the_same_answers_as_queries_kept_from_the_start()
+    {
+        string Answers(bool askFromStart)
+        {
+            var host = new HeadlessHost(new EngineOptions { Seed = 1 });
+            var e = host.Engine;
+            e.Scenes.Register(0, "S", _ => { });
+            e.Scenes.Register(1, "T", _ => { });
+            e.Scenes.LoadScene(0);
+            string Ask() => string.Join(" ", e.FindObjectsOfType<Marker>(includeInactive: true).Select(m => m.Value))
+                + " | " + string.Join(" ", e.FindObjectsOfType<Behaviour>(includeInactive: true).Select(b => b.Name))
+                + " | " + string.Join(" ", e.FindGameObjectsWithTag("Shelf").Select(o => o.Name))
+                + " | " + (e.Find("same")?.Transform.Parent?.GameObject.Name ?? "-");
+            if (askFromStart) Ask();
+
+            var s = e.Scenes.Active;
+            var older = s.CreateObject("older");
+            var keeper = s.CreateObject("keeper");
+            keeper.AddComponent<Marker>().Value = 1;
+            e.DontDestroyOnLoad(keeper);
+            var child = s.CreateObject("same", keeper.Transform);
+            child.Tag = "Shelf";
+            child.AddComponent<Marker>().Value = 2;
+            older.AddComponent<Marker>().Value = 3;
+            older.Tag = "Shelf";
+            var gone = s.CreateObject("gone");
+            gone.AddComponent<Marker>().Value = 4;
+            gone.Tag = "Shelf";
+            e.Scenes.LoadScene(1);
+            var late = e.Scenes.Active.CreateObject("late");
+            late.AddComponent<Marker>().Value = 5;
+            late.Tag = "Shelf";
+            var other = e.Scenes.Active.CreateObject("other");
+            other.AddComponent<Marker>().Value = 6;
+            other.Name = "same";
+            child.Name = "renamed";
+            keeper.Tag = "Shelf";
+            child.Tag = "Stack";
+            e.Destroy(late.GetComponent<Marker>()!);
+            host.RunFrame();
+            return Ask();
+        }
+
+        var kept = Answers(askFromStart: true);
+        Assert.Equal("1 2 6 | keeper renamed same | keeper late | -", kept);
+        Assert.Equal(kept, Answers(askFromStart: false));
+    }
+
     [Fact]
     public void Loading_a_scene_replaces_the_active_one_and_keeps_objects_marked_to_survive()
     {
