@@ -6,9 +6,9 @@ namespace Farm;
 /// scene 2 s after it was made. Every frame the channels follow the player's switches: music at half volume or
 /// silent, effects at the stored "sound" value.
 /// <para>A one-shot's object is kept for a later sound instead of being destroyed: at the end of the frame in which
-/// its time is up, where a destroyed object would go, its source is destroyed and the object put away inactive
-/// under <see cref="SpareName"/>; the next sound takes it back named after its clip, unrotated at its position,
-/// with a source of its own.</para>
+/// its time is up, where a destroyed object would go, it is put away inactive under <see cref="SpareName"/>, which
+/// silences its source; the next sound takes it back named after its clip, unrotated at its position, its source set
+/// up as a new one's. Nothing outside holds a one-shot's source, so keeping it saves a component a sound.</para>
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
@@ -33,15 +33,13 @@ public sealed class SoundManager : Behaviour
     public const int MostSpares = 48;
 
     private readonly Stack<GameObject> _spares = new();
-    private readonly List<GameObject> _cooling = new();
-    private readonly Queue<(GameObject Holder, AudioSource? Source, double Due)> _playing = new();
+    private readonly Queue<(GameObject Holder, double Due)> _playing = new();
     private readonly Sweep _sweep;
     private readonly Action _addSource;
     private SequenceHandle _sweepRun;
     private GameObject? _holder;
     private AudioClip? _clip;
     private float _volume;
-    private AudioSource? _made;
 
     public SoundManager()
     {
@@ -65,7 +63,7 @@ public sealed class SoundManager : Behaviour
         double now = Time.TimeAsDouble;
         while (_playing.Count > 0)
         {
-            var (holder, _, due) = _playing.Dequeue();
+            var (holder, due) = _playing.Dequeue();
             if (holder.Alive()) Destroy(holder, (float)Math.Max(0.0, due - now));
         }
     }
@@ -109,7 +107,7 @@ public sealed class SoundManager : Behaviour
         if (holder == null)
         {
             var obj = TownTemplates.OneShotSound(GameObject.Scene, clip, position, channel * volume);
-            _playing.Enqueue((obj, obj.GetComponent<AudioSource>(), due));
+            _playing.Enqueue((obj, due));
         }
         else
         {
@@ -118,15 +116,25 @@ public sealed class SoundManager : Behaviour
             if (t.Parent != null) t.SetParent(null, worldPositionStays: false);
             t.SetPositionAndRotation(position, Quaternion.Identity);
             t.LocalScale = Vector3.One;
-            holder.SetActive(true);
-            _holder = holder;
-            _clip = clip;
-            _volume = channel * volume;
-            Engine.Build(_addSource);
-            _playing.Enqueue((holder, _made, due));
-            _holder = null;
-            _clip = null;
-            _made = null;
+            var kept = holder.GetComponent<AudioSource>();
+            if (kept is { IsDestroyed: false })
+            {
+                // Set up while the object is still inactive, so it starts the way a new source wakes: when shown.
+                SetUp(kept, clip, channel * volume);
+                holder.SetActive(true);
+            }
+            else
+            {
+                holder.SetActive(true);
+                _holder = holder;
+                _clip = clip;
+                _volume = channel * volume;
+                Engine.Build(_addSource);
+                _holder = null;
+                _clip = null;
+            }
+
+            _playing.Enqueue((holder, due));
         }
 
         if (Engine.Sequences.IsRunning(_sweepRun)) return;
@@ -153,36 +161,43 @@ public sealed class SoundManager : Behaviour
         source.Volume = _volume;
         source.Loop = false;
         source.PlayOnAwake = true;
-        _made = source;
+    }
+
+    // A kept source made like a new one: every setting at a new source's value but the template's.
+    private static void SetUp(AudioSource source, AudioClip clip, float volume)
+    {
+        source.Clip = clip;
+        source.Volume = volume;
+        source.Pitch = 1f;
+        source.StereoPan = 0f;
+        source.Loop = false;
+        source.PlayOnAwake = true;
+        source.Mute = false;
+        source.Spatial = false;
+        source.MinDistance = AudioSource.DefaultMinDistance;
+        source.MaxDistance = AudioSource.DefaultMaxDistance;
+        source.Channel = AudioChannel.Effects;
+        source.Enabled = true;
     }
 
     /// <summary>
-    /// Puts away the one-shots whose time is up, at the end of the frame as a timed destroy would; objects put away
-    /// at the previous end of frame, whose old source has gone with that frame's destructions, become spares.
-    /// False once nothing is playing.
+    /// Puts away the one-shots whose time is up, at the end of the frame as a timed destroy would. False once nothing
+    /// is playing.
     /// </summary>
     private bool EndOneShots()
     {
-        foreach (var holder in _cooling)
+        double now = Time.TimeAsDouble;
+        while (_playing.Count > 0 && _playing.Peek().Due <= now + 1e-6)
         {
+            var (holder, _) = _playing.Dequeue();
             if (!holder.Alive()) continue;
+            holder.SetActive(false);
+            holder.Name = SpareName;
             if (_spares.Count < MostSpares) _spares.Push(holder);
             else Destroy(holder);
         }
 
-        _cooling.Clear();
-        double now = Time.TimeAsDouble;
-        while (_playing.Count > 0 && _playing.Peek().Due <= now + 1e-6)
-        {
-            var (holder, source, _) = _playing.Dequeue();
-            if (!holder.Alive()) continue;
-            if (source != null) Destroy(source);
-            holder.SetActive(false);
-            holder.Name = SpareName;
-            _cooling.Add(holder);
-        }
-
-        return _playing.Count > 0 || _cooling.Count > 0;
+        return _playing.Count > 0;
     }
 
     /// <summary>The end-of-frame step of the one-shots, one object run again whenever sounds start after a quiet spell.</summary>

@@ -15,8 +15,11 @@ public sealed class AudioSource : Behaviour
     private float _volume = 1f;
     private float _pitch = 1f;
     private float _pan;
-    private float _minDistance = 10f;
-    private float _maxDistance = 80f;
+    /// <summary>A new source's <see cref="MinDistance"/> and <see cref="MaxDistance"/>.</summary>
+    public const float DefaultMinDistance = 10f, DefaultMaxDistance = 80f;
+
+    private float _minDistance = DefaultMinDistance;
+    private float _maxDistance = DefaultMaxDistance;
     private bool _loop;
     private bool _paused;
     private AudioSystem? _system;

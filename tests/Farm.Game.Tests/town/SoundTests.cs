@@ -72,7 +72,7 @@ public sealed class SoundTests : IDisposable
         Assert.True(source.IsPlaying);
         game.RunSeconds(0.1f);
 
-        Assert.True(source.IsDestroyed);
+        Assert.False(source.IsPlaying);
         Assert.Equal(0, Census.Named(game.Engine, "Long"));
     }
 
@@ -97,7 +97,7 @@ public sealed class SoundTests : IDisposable
         }
 
         Assert.False(twin.Alive());
-        Assert.True(source.IsDestroyed);
+        Assert.False(source.IsPlaying);
         Assert.Null(game.Engine.Find(SoundManager.SpareName));
         Assert.DoesNotContain(game.Engine.FindObjectsOfType<AudioSource>(), s => s.GameObject == obj);
     }
@@ -118,6 +118,15 @@ public sealed class SoundTests : IDisposable
             first.Transform.SetParent(parent.Transform);
             first.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(1f, 0.5f, 0.2f);
             first.Transform.LocalScale = new Vector3(2f, 3f, 4f);
+            var played = first.GetComponent<AudioSource>()!;
+            played.Pitch = 2f;
+            played.StereoPan = -1f;
+            played.Loop = true;
+            played.Mute = true;
+            played.Spatial = true;
+            played.MaxDistance = 3f;
+            played.Channel = AudioChannel.Music;
+            played.Enabled = false;
         }
 
         game.RunSeconds(2.2f);
@@ -139,12 +148,14 @@ public sealed class SoundTests : IDisposable
         Assert.Single(sources);
         Assert.Same(Long, source.Clip);
         Assert.Equal(0.5f, source.Volume);
+        Assert.Equal((1f, 0f, false, false, AudioSource.DefaultMaxDistance, AudioChannel.Effects),
+            (source.Pitch, source.StereoPan, source.Mute, source.Spatial, source.MaxDistance, source.Channel));
         Assert.False(source.Loop);
         Assert.True(source.IsPlaying);
         Assert.Equal(0, obj.Transform.ChildCount);
 
         game.RunSeconds(2.1f);
-        Assert.True(source.IsDestroyed);
+        Assert.False(source.IsPlaying);
         Assert.Equal(0, Census.Named(game.Engine, "Long"));
     }
 
