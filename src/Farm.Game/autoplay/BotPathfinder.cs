@@ -6,7 +6,9 @@ namespace Farm;
 /// many times more, then the cell path pulled tight into a few corners along clear lines. A body wider than the grid's
 /// agents (the truck) plans with a clearance: cells with a blocked cell that near cost as much as zones to keep clear
 /// of, so it keeps to ways it fits through and can still back out of a nook. Without a grid the walk is one straight
-/// line. The arrays are kept between plans, so a plan allocates nothing once they have grown.
+/// line. A plan made before from the same start cell to the same goal cell, round the same piles, with the same
+/// clearance on the same grid, is taken from memory. The arrays are kept between plans, so a plan allocates nothing
+/// once they have grown.
 /// </summary>
 internal sealed class BotPathfinder
 {
@@ -26,6 +28,7 @@ internal sealed class BotPathfinder
     private int _clearance;
     private int _stamp;
     private readonly List<int> _cells = new();
+    private readonly List<int> _turns = new();
     // A binary heap in a plain array: the search pushes and pops thousands of entries per plan.
     private Entry[] _heap = new Entry[256];
     private int _heapCount;
@@ -83,7 +86,26 @@ internal sealed class BotPathfinder
 
         int startCell = sz * grid.CellsX + sx;
         int goalCell = gz * grid.CellsX + gx;
-        int reached = Search(grid, startCell, goalCell, gx, gz);
+        if (!Recall(grid, startCell, goalCell, clearance, avoid, out int reached))
+        {
+            reached = Search(grid, startCell, goalCell, gx, gz);
+            Pull(grid, startCell, reached);
+            Remember(grid, startCell, goalCell, clearance, avoid, reached);
+        }
+
+        corners.Add(start);
+        for (int i = 0; i < _turns.Count; i++)
+        {
+            corners.Add(i == _turns.Count - 1 && reached == goalCell ? target : Center(grid, _turns[i]));
+        }
+
+        if (corners.Count == 1) corners.Add(reached == goalCell ? target : start);
+        return reached == goalCell;
+    }
+
+    // The cell path from the start to the reached cell, pulled tight: the cells at its corners, start left out, into _turns.
+    private void Pull(NavGrid grid, int startCell, int reached)
+    {
         _cells.Clear();
         for (int c = reached; c >= 0; c = _nodes[c].From)
         {
@@ -92,7 +114,7 @@ internal sealed class BotPathfinder
         }
 
         _cells.Reverse();
-        corners.Add(start);
+        _turns.Clear();
         int at = 0;
         while (at < _cells.Count - 1)
         {
@@ -105,11 +127,83 @@ internal sealed class BotPathfinder
             }
 
             at = next;
-            corners.Add(at == _cells.Count - 1 && reached == goalCell ? target : Center(grid, _cells[at]));
+            _turns.Add(_cells[at]);
+        }
+    }
+
+    // The bot walks the same few ways again and again (between the same zones, round the same piles), and a plan
+    // depends only on its start and goal cells, the piles kept clear of, the clearance and the grid: one planned
+    // before with all of these the same is taken from memory. Memory is dropped when the grid changes or fills up.
+    private const int MaxRemembered = 64;
+    private readonly List<Remembered> _remembered = new();
+    private readonly List<int> _rememberedTurns = new();
+    private readonly List<Aabb> _rememberedAvoid = new();
+    private int _rememberedVersion = -1;
+
+    private readonly record struct Remembered(int StartCell, int GoalCell, int Clearance, int AvoidAt, int AvoidCount, int TurnsAt, int TurnsCount, int Reached, int Expanded);
+
+    private bool Recall(NavGrid grid, int startCell, int goalCell, int clearance, IReadOnlyList<Aabb> avoid, out int reached)
+    {
+        reached = -1;
+        if (_rememberedVersion != grid.Version)
+        {
+            _remembered.Clear();
+            _rememberedTurns.Clear();
+            _rememberedAvoid.Clear();
+            _rememberedVersion = grid.Version;
+            return false;
         }
 
-        if (corners.Count == 1) corners.Add(reached == goalCell ? target : start);
-        return reached == goalCell;
+        for (int i = 0; i < _remembered.Count; i++)
+        {
+            var r = _remembered[i];
+            if (r.StartCell != startCell || r.GoalCell != goalCell || r.Clearance != clearance || !SameAvoid(r.AvoidAt, r.AvoidCount, avoid)) continue;
+            _turns.Clear();
+            for (int k = 0; k < r.TurnsCount; k++) _turns.Add(_rememberedTurns[r.TurnsAt + k]);
+            reached = r.Reached;
+            LastExpanded = r.Expanded;
+            return true;
+        }
+
+        return false;
+    }
+
+    private void Remember(NavGrid grid, int startCell, int goalCell, int clearance, IReadOnlyList<Aabb> avoid, int reached)
+    {
+        if (_rememberedVersion != grid.Version || _remembered.Count == MaxRemembered)
+        {
+            _remembered.Clear();
+            _rememberedTurns.Clear();
+            _rememberedAvoid.Clear();
+            _rememberedVersion = grid.Version;
+        }
+
+        // Plans of one task share their piles: the boxes are kept once for all of them.
+        int avoidAt = -1;
+        for (int i = _remembered.Count - 1; i >= 0 && avoidAt < 0; i--)
+        {
+            if (SameAvoid(_remembered[i].AvoidAt, _remembered[i].AvoidCount, avoid)) avoidAt = _remembered[i].AvoidAt;
+        }
+
+        if (avoidAt < 0)
+        {
+            avoidAt = _rememberedAvoid.Count;
+            for (int i = 0; i < avoid.Count; i++) _rememberedAvoid.Add(avoid[i]);
+        }
+
+        _remembered.Add(new Remembered(startCell, goalCell, clearance, avoidAt, avoid.Count, _rememberedTurns.Count, _turns.Count, reached, LastExpanded));
+        _rememberedTurns.AddRange(_turns);
+    }
+
+    private bool SameAvoid(int at, int count, IReadOnlyList<Aabb> avoid)
+    {
+        if (count != avoid.Count) return false;
+        for (int i = 0; i < count; i++)
+        {
+            if (!_rememberedAvoid[at + i].Equals(avoid[i])) return false;
+        }
+
+        return true;
     }
 
     private void Prepare(NavGrid grid)
@@ -123,6 +217,7 @@ internal sealed class BotPathfinder
         _ways = new byte[n];
         _openVersion = -1;
         _tightVersion = -1;
+        _rememberedVersion = -1;
         _stamp = 0;
     }
 
