@@ -181,8 +181,8 @@ internal sealed class NavPathSearch
             Expanded++;
 
             // Cell coordinates are passed down rather than divided out again for each neighbour.
-            var x = cell % width;
             var z = cell / width;
+            var x = cell - z * width;
             var distance = DistanceToDestination(x, z);
             if (distance < _bestDistance)
             {
@@ -331,8 +331,7 @@ internal sealed class NavPathSearch
             return;
 
         ref var entry = ref _heap[node.HeapSlot];
-        entry.Estimate += cost - node.Cost;
-        entry.Cost = cost;
+        entry.Key = Key(EstimateOf(entry.Key) + (cost - node.Cost), cost);
         node.Cost = cost;
         node.Parent = from;
         SiftUp(node.HeapSlot);
@@ -350,7 +349,7 @@ internal sealed class NavPathSearch
         var dz = Math.Abs(z - _goalZ);
         var estimate = cost + dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
 
-        _heap[_heapCount] = new HeapEntry { Estimate = estimate, Cost = cost, Cell = cell };
+        _heap[_heapCount] = new HeapEntry { Key = Key(estimate, cost), Cell = cell };
         node.HeapSlot = _heapCount;
         SiftUp(_heapCount++);
     }
@@ -370,9 +369,14 @@ internal sealed class NavPathSearch
     }
 
     // Ties on the estimate go to the cell with more cost behind it, the one nearer the goal,
-    // which keeps open-ground searches from fanning out.
-    private static bool Before(in HeapEntry x, in HeapEntry y) =>
-        x.Estimate < y.Estimate || (x.Estimate == y.Estimate && x.Cost > y.Cost);
+    // which keeps open-ground searches from fanning out. Estimates and costs are never negative, and the bits of such
+    // floats order as the floats do: the estimate's bits above the cost's bits turned over give one number to compare.
+    private static ulong Key(float estimate, float cost) =>
+        (ulong)BitConverter.SingleToUInt32Bits(estimate) << 32 | ~BitConverter.SingleToUInt32Bits(cost);
+
+    private static float EstimateOf(ulong key) => BitConverter.UInt32BitsToSingle((uint)(key >> 32));
+
+    private static bool Before(in HeapEntry x, in HeapEntry y) => x.Key < y.Key;
 
     private void SiftUp(int slot)
     {
@@ -446,8 +450,7 @@ internal sealed class NavPathSearch
 
     private struct HeapEntry
     {
-        public float Estimate;
-        public float Cost;
+        public ulong Key;
         public int Cell;
     }
 }
