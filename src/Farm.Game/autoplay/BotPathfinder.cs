@@ -135,9 +135,10 @@ internal sealed class BotPathfinder
     // depends only on its start and goal cells, the piles kept clear of, the clearance and the grid: one planned
     // before with all of these the same is taken from memory. Memory is dropped when the grid changes or fills up.
     private const int MaxRemembered = 64;
-    private readonly List<Remembered> _remembered = new();
-    private readonly List<int> _rememberedTurns = new();
-    private readonly List<Aabb> _rememberedAvoid = new();
+    // Sized for a full memory of long walks round a few sets of piles, so remembering does not grow them in play.
+    private readonly List<Remembered> _remembered = new(MaxRemembered);
+    private readonly List<int> _rememberedTurns = new(MaxRemembered * 32);
+    private readonly List<Aabb> _rememberedAvoid = new(MaxRemembered * 16);
     private int _rememberedVersion = -1;
 
     private readonly record struct Remembered(int StartCell, int GoalCell, int Clearance, int AvoidAt, int AvoidCount, int TurnsAt, int TurnsCount, int Reached, int Expanded);
