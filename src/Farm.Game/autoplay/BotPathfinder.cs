@@ -6,7 +6,9 @@ namespace Farm;
 /// many times more, then the cell path pulled tight into a few corners along clear lines. A body wider than the grid's
 /// agents (the truck) plans with a clearance: cells with a blocked cell that near cost as much as zones to keep clear
 /// of, so it keeps to ways it fits through and can still back out of a nook. Without a grid the walk is one straight
-/// line. The arrays are kept between plans, so a plan allocates nothing once they have grown.
+/// line. A plan made before from the same start cell to the same goal cell, round the same piles, with the same
+/// clearance on the same grid, is taken from memory. The arrays are kept between plans, so a plan allocates nothing
+/// once they have grown.
 /// </summary>
 internal sealed class BotPathfinder
 {
@@ -14,19 +16,19 @@ internal sealed class BotPathfinder
     private const float Sqrt2 = 1.41421356f;
 
     private NavGrid? _grid;
-    private float[] _g = Array.Empty<float>();
-    private int[] _from = Array.Empty<int>();
-    private int[] _seen = Array.Empty<int>();
-    private int[] _closed = Array.Empty<int>();
+    // What the search keeps per cell, side by side: a cell's eight neighbours are read at each expansion.
+    private Node[] _nodes = Array.Empty<Node>();
     private int[] _avoid = Array.Empty<int>();
     private bool[] _tight = Array.Empty<bool>();
-    private bool[] _open = Array.Empty<bool>();
+    // The steps out of each cell to an open neighbour, one bit each in the order the search takes them.
+    private byte[] _ways = Array.Empty<byte>();
     private int _openVersion = -1;
     private int _tightVersion = -1;
     private int _tightClearance = -1;
     private int _clearance;
     private int _stamp;
     private readonly List<int> _cells = new();
+    private readonly List<int> _turns = new();
     // A binary heap in a plain array: the search pushes and pops thousands of entries per plan.
     private Entry[] _heap = new Entry[256];
     private int _heapCount;
@@ -35,6 +37,14 @@ internal sealed class BotPathfinder
     {
         public float F;
         public int Cell;
+    }
+
+    private struct Node
+    {
+        public float G;
+        public int From;
+        public int Seen;
+        public int Closed;
     }
 
     /// <summary>Cells expanded by the last search (for tuning).</summary>
@@ -76,16 +86,35 @@ internal sealed class BotPathfinder
 
         int startCell = sz * grid.CellsX + sx;
         int goalCell = gz * grid.CellsX + gx;
-        int reached = Search(grid, startCell, goalCell, gx, gz);
+        if (!Recall(grid, startCell, goalCell, clearance, avoid, out int reached))
+        {
+            reached = Search(grid, startCell, goalCell, gx, gz);
+            Pull(grid, startCell, reached);
+            Remember(grid, startCell, goalCell, clearance, avoid, reached);
+        }
+
+        corners.Add(start);
+        for (int i = 0; i < _turns.Count; i++)
+        {
+            corners.Add(i == _turns.Count - 1 && reached == goalCell ? target : Center(grid, _turns[i]));
+        }
+
+        if (corners.Count == 1) corners.Add(reached == goalCell ? target : start);
+        return reached == goalCell;
+    }
+
+    // The cell path from the start to the reached cell, pulled tight: the cells at its corners, start left out, into _turns.
+    private void Pull(NavGrid grid, int startCell, int reached)
+    {
         _cells.Clear();
-        for (int c = reached; c >= 0; c = _from[c])
+        for (int c = reached; c >= 0; c = _nodes[c].From)
         {
             _cells.Add(c);
             if (c == startCell) break;
         }
 
         _cells.Reverse();
-        corners.Add(start);
+        _turns.Clear();
         int at = 0;
         while (at < _cells.Count - 1)
         {
@@ -98,27 +127,98 @@ internal sealed class BotPathfinder
             }
 
             at = next;
-            corners.Add(at == _cells.Count - 1 && reached == goalCell ? target : Center(grid, _cells[at]));
+            _turns.Add(_cells[at]);
+        }
+    }
+
+    // The bot walks the same few ways again and again (between the same zones, round the same piles), and a plan
+    // depends only on its start and goal cells, the piles kept clear of, the clearance and the grid: one planned
+    // before with all of these the same is taken from memory. Memory is dropped when the grid changes or fills up.
+    private const int MaxRemembered = 64;
+    // Sized for a full memory of long walks round a few sets of piles, so remembering does not grow them in play.
+    private readonly List<Remembered> _remembered = new(MaxRemembered);
+    private readonly List<int> _rememberedTurns = new(MaxRemembered * 32);
+    private readonly List<Aabb> _rememberedAvoid = new(MaxRemembered * 16);
+    private int _rememberedVersion = -1;
+
+    private readonly record struct Remembered(int StartCell, int GoalCell, int Clearance, int AvoidAt, int AvoidCount, int TurnsAt, int TurnsCount, int Reached, int Expanded);
+
+    private bool Recall(NavGrid grid, int startCell, int goalCell, int clearance, IReadOnlyList<Aabb> avoid, out int reached)
+    {
+        reached = -1;
+        if (_rememberedVersion != grid.Version)
+        {
+            _remembered.Clear();
+            _rememberedTurns.Clear();
+            _rememberedAvoid.Clear();
+            _rememberedVersion = grid.Version;
+            return false;
         }
 
-        if (corners.Count == 1) corners.Add(reached == goalCell ? target : start);
-        return reached == goalCell;
+        for (int i = 0; i < _remembered.Count; i++)
+        {
+            var r = _remembered[i];
+            if (r.StartCell != startCell || r.GoalCell != goalCell || r.Clearance != clearance || !SameAvoid(r.AvoidAt, r.AvoidCount, avoid)) continue;
+            _turns.Clear();
+            for (int k = 0; k < r.TurnsCount; k++) _turns.Add(_rememberedTurns[r.TurnsAt + k]);
+            reached = r.Reached;
+            LastExpanded = r.Expanded;
+            return true;
+        }
+
+        return false;
+    }
+
+    private void Remember(NavGrid grid, int startCell, int goalCell, int clearance, IReadOnlyList<Aabb> avoid, int reached)
+    {
+        if (_rememberedVersion != grid.Version || _remembered.Count == MaxRemembered)
+        {
+            _remembered.Clear();
+            _rememberedTurns.Clear();
+            _rememberedAvoid.Clear();
+            _rememberedVersion = grid.Version;
+        }
+
+        // Plans of one task share their piles: the boxes are kept once for all of them.
+        int avoidAt = -1;
+        for (int i = _remembered.Count - 1; i >= 0 && avoidAt < 0; i--)
+        {
+            if (SameAvoid(_remembered[i].AvoidAt, _remembered[i].AvoidCount, avoid)) avoidAt = _remembered[i].AvoidAt;
+        }
+
+        if (avoidAt < 0)
+        {
+            avoidAt = _rememberedAvoid.Count;
+            for (int i = 0; i < avoid.Count; i++) _rememberedAvoid.Add(avoid[i]);
+        }
+
+        _remembered.Add(new Remembered(startCell, goalCell, clearance, avoidAt, avoid.Count, _rememberedTurns.Count, _turns.Count, reached, LastExpanded));
+        _rememberedTurns.AddRange(_turns);
+    }
+
+    private bool SameAvoid(int at, int count, IReadOnlyList<Aabb> avoid)
+    {
+        if (count != avoid.Count) return false;
+        for (int i = 0; i < count; i++)
+        {
+            if (!_rememberedAvoid[at + i].Equals(avoid[i])) return false;
+        }
+
+        return true;
     }
 
     private void Prepare(NavGrid grid)
     {
         int n = grid.CellsX * grid.CellsZ;
-        if (_grid == grid && _g.Length == n) return;
+        if (_grid == grid && _nodes.Length == n) return;
         _grid = grid;
-        _g = new float[n];
-        _from = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
+        _nodes = new Node[n];
         _avoid = new int[n];
         _tight = new bool[n];
-        _open = new bool[n];
+        _ways = new byte[n];
         _openVersion = -1;
         _tightVersion = -1;
+        _rememberedVersion = -1;
         _stamp = 0;
     }
 
@@ -152,7 +252,7 @@ internal sealed class BotPathfinder
 
     private bool Tight(int cell) => _clearance > 0 && _tight[cell];
 
-    /// <summary>The grid's walkable cells as a flat array for the search; redone only when the grid changes.</summary>
+    /// <summary>The steps between the grid's walkable cells, for the search; redone only when the grid changes.</summary>
     private void MarkOpen(NavGrid grid)
     {
         if (_openVersion == grid.Version) return;
@@ -160,7 +260,23 @@ internal sealed class BotPathfinder
         int w = grid.CellsX, h = grid.CellsZ;
         for (int z = 0; z < h; z++)
         {
-            for (int x = 0; x < w; x++) _open[z * w + x] = grid.IsCellWalkable(x, z);
+            for (int x = 0; x < w; x++)
+            {
+                int ways = 0, bit = 1;
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        if (dx == 0 && dz == 0) continue;
+                        // No cutting of blocked corners: a diagonal step needs both cells beside it open.
+                        bool open = grid.IsCellWalkable(x + dx, z + dz) && (dx == 0 || dz == 0 || (grid.IsCellWalkable(x + dx, z) && grid.IsCellWalkable(x, z + dz)));
+                        if (open) ways |= bit;
+                        bit <<= 1;
+                    }
+                }
+
+                _ways[z * w + x] = (byte)ways;
+            }
         }
     }
 
@@ -183,24 +299,21 @@ internal sealed class BotPathfinder
         return new Vector3(Math.Clamp(p.X, grid.MinX + e, grid.MaxX - e), 0f, Math.Clamp(p.Z, grid.MinZ + e, grid.MaxZ - e));
     }
 
-    // Returns the goal cell when reached, else the explored cell nearest to it. The grid, the costs and the marks are
-    // read from flat arrays held in locals: a plan expands thousands of cells.
+    // Returns the goal cell when reached, else the explored cell nearest to it. The steps out of a cell are read from
+    // one byte and its neighbours' costs and marks from one array: a plan expands thousands of cells.
     private int Search(NavGrid grid, int startCell, int goalCell, int gx, int gz)
     {
-        int w = grid.CellsX, h = grid.CellsZ;
-        var open = _open;
-        var g = _g;
-        var from = _from;
-        var seen = _seen;
-        var closed = _closed;
+        int w = grid.CellsX;
+        var nodes = _nodes;
+        var ways = _ways;
         var avoid = _avoid;
         var tight = _tight;
         bool clearance = _clearance > 0;
         int stamp = _stamp;
         _heapCount = 0;
-        g[startCell] = 0f;
-        from[startCell] = -1;
-        seen[startCell] = stamp;
+        nodes[startCell].G = 0f;
+        nodes[startCell].From = -1;
+        nodes[startCell].Seen = stamp;
         Push(Heuristic(startCell % w, startCell / w, gx, gz), startCell);
         int best = startCell;
         float bestH = float.MaxValue;
@@ -208,8 +321,8 @@ internal sealed class BotPathfinder
         while (_heapCount > 0)
         {
             int cell = Pop();
-            if (closed[cell] == stamp) continue;
-            closed[cell] = stamp;
+            if (nodes[cell].Closed == stamp) continue;
+            nodes[cell].Closed = stamp;
             expanded++;
             if (cell == goalCell)
             {
@@ -217,7 +330,7 @@ internal sealed class BotPathfinder
                 return cell;
             }
 
-            int cx = cell % w, cz = cell / w;
+            int cz = cell / w, cx = cell - cz * w;
             float hCell = Heuristic(cx, cz, gx, gz);
             if (hCell < bestH)
             {
@@ -225,36 +338,33 @@ internal sealed class BotPathfinder
                 best = cell;
             }
 
-            float gCell = g[cell];
-            for (int dz = -1; dz <= 1; dz++)
+            float gCell = nodes[cell].G;
+            int open = ways[cell];
+            for (int k = 0; open != 0; k++, open >>= 1)
             {
-                int nz = cz + dz;
-                if ((uint)nz >= (uint)h) continue;
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    int nx = cx + dx;
-                    if ((uint)nx >= (uint)w) continue;
-                    int next = nz * w + nx;
-                    if (!open[next]) continue;
-                    bool diagonal = dx != 0 && dz != 0;
-                    if (diagonal && (!open[cz * w + nx] || !open[nz * w + cx])) continue;
-                    if (closed[next] == stamp) continue;
-                    float step = diagonal ? Sqrt2 : 1f;
-                    if (avoid[next] == stamp || (clearance && tight[next])) step *= AvoidCost;
-                    float cost = gCell + step;
-                    if (seen[next] == stamp && cost >= g[next]) continue;
-                    seen[next] = stamp;
-                    g[next] = cost;
-                    from[next] = cell;
-                    Push(cost + Heuristic(nx, nz, gx, gz), next);
-                }
+                if ((open & 1) == 0) continue;
+                int dx = StepX[k], dz = StepZ[k];
+                int next = cell + dz * w + dx;
+                if (nodes[next].Closed == stamp) continue;
+                float step = dx != 0 && dz != 0 ? Sqrt2 : 1f;
+                if (avoid[next] == stamp || (clearance && tight[next])) step *= AvoidCost;
+                float cost = gCell + step;
+                ref var node = ref nodes[next];
+                if (node.Seen == stamp && cost >= node.G) continue;
+                node.Seen = stamp;
+                node.G = cost;
+                node.From = cell;
+                Push(cost + Heuristic(cx + dx, cz + dz, gx, gz), next);
             }
         }
 
         LastExpanded = expanded;
         return best;
     }
+
+    // The neighbours in the order the search takes them (and the bits of a cell's ways): row by row from the south-west.
+    private static ReadOnlySpan<sbyte> StepX => [-1, 0, 1, -1, 1, -1, 0, 1];
+    private static ReadOnlySpan<sbyte> StepZ => [-1, -1, -1, 0, 0, 1, 1, 1];
 
     private static float Heuristic(int x, int z, int gx, int gz)
     {

@@ -140,8 +140,13 @@ public sealed partial class NavGrid
             for (var x = x0; x <= x1; x++)
             {
                 var cellMinX = MinX + x * CellSize;
-                if (shape.Touches(cellMinX, cellMinZ, cellMinX + CellSize, cellMinZ + CellSize, r))
-                    _blockers[z * CellsX + x] += delta;
+                if (!shape.Touches(cellMinX, cellMinZ, cellMinX + CellSize, cellMinZ + CellSize, r))
+                    continue;
+                var index = z * CellsX + x;
+                var was = _blockers[index];
+                _blockers[index] = was + delta;
+                if ((was == 0) != (was + delta == 0))
+                    WaysAround(x, z);
             }
         }
     }

@@ -60,6 +60,12 @@ public sealed partial class NavGrid
         MaxZ = minZ + CellsZ * cellSize;
         _invCellSize = 1f / cellSize;
         _blockers = new int[CellsX * CellsZ];
+        _ways = new byte[CellsX * CellsZ];
+        for (var z = 0; z < CellsZ; z++)
+        {
+            for (var x = 0; x < CellsX; x++)
+                _ways[z * CellsX + x] = WaysOf(x, z);
+        }
     }
 
     /// <summary>West edge of the grid.</summary>
@@ -143,6 +149,65 @@ public sealed partial class NavGrid
     internal int CellIndex(int x, int z) => z * CellsX + x;
 
     internal bool IsIndexWalkable(int index) => _blockers[index] == 0;
+
+    // The steps a search may take out of each cell, one bit per neighbour (see the Way constants), kept up to date
+    // as cells are blocked and opened: an expansion reads one byte instead of up to eight cells.
+    private readonly byte[] _ways;
+
+    internal const int WayWest = 1;
+    internal const int WayEast = 2;
+    internal const int WaySouth = 4;
+    internal const int WayNorth = 8;
+    internal const int WaySouthWest = 16;
+    internal const int WaySouthEast = 32;
+    internal const int WayNorthWest = 64;
+    internal const int WayNorthEast = 128;
+
+    /// <summary>The steps out of each cell to a walkable neighbour; a diagonal needs both cells beside it walkable too.</summary>
+    internal ReadOnlySpan<byte> Ways => _ways;
+
+    private byte WaysOf(int x, int z)
+    {
+        var west = IsCellWalkable(x - 1, z);
+        var east = IsCellWalkable(x + 1, z);
+        var south = IsCellWalkable(x, z - 1);
+        var north = IsCellWalkable(x, z + 1);
+        var ways = 0;
+        if (west)
+            ways |= WayWest;
+        if (east)
+            ways |= WayEast;
+        if (south)
+            ways |= WaySouth;
+        if (north)
+            ways |= WayNorth;
+        if (west && south && IsCellWalkable(x - 1, z - 1))
+            ways |= WaySouthWest;
+        if (east && south && IsCellWalkable(x + 1, z - 1))
+            ways |= WaySouthEast;
+        if (west && north && IsCellWalkable(x - 1, z + 1))
+            ways |= WayNorthWest;
+        if (east && north && IsCellWalkable(x + 1, z + 1))
+            ways |= WayNorthEast;
+        return (byte)ways;
+    }
+
+    // A cell that was blocked or opened changes the steps out of the cells around it.
+    private void WaysAround(int x, int z)
+    {
+        for (var dz = -1; dz <= 1; dz++)
+        {
+            var nz = z + dz;
+            if ((uint)nz >= (uint)CellsZ)
+                continue;
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var nx = x + dx;
+                if ((uint)nx < (uint)CellsX && (dx != 0 || dz != 0))
+                    _ways[nz * CellsX + nx] = WaysOf(nx, nz);
+            }
+        }
+    }
 
     internal float ToGridX(float worldX) => (worldX - MinX) * _invCellSize;
 

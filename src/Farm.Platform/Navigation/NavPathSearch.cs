@@ -18,10 +18,13 @@ internal sealed class NavPathSearch
     // What the search keeps per cell, side by side: an expansion reads it for eight neighbours, and in separate
     // arrays each of them cost a cache line per array on a grid too large for the cache.
     private readonly Node[] _nodes;
-    private readonly int[] _heap;
+    // The open cells with their keys: sifting compares entries side by side instead of looking up two cells each time.
+    private readonly HeapEntry[] _heap;
     private readonly int[] _trail;
     private int _heapCount;
     private int _stamp;
+    private int _openMark;
+    private int _closedMark;
 
     private Phase _phase;
     private Vector3 _start;
@@ -47,7 +50,7 @@ internal sealed class NavPathSearch
         _grid = grid;
         var cells = grid.CellCount;
         _nodes = new Node[cells];
-        _heap = new int[cells];
+        _heap = new HeapEntry[cells];
         _trail = new int[cells];
         // Room for two paths the length of the grid at least: any one path fits, and memory never grows in play.
         _rememberedCells = new int[Math.Max(cells * 2, Math.Min(cells * 8, 1 << 16))];
@@ -173,13 +176,13 @@ internal sealed class NavPathSearch
             }
 
             var cell = Pop();
-            _nodes[cell].ClosedIn = _stamp;
+            _nodes[cell].Mark = _closedMark;
             budget--;
             Expanded++;
 
             // Cell coordinates are passed down rather than divided out again for each neighbour.
-            var x = cell % width;
             var z = cell / width;
+            var x = cell - z * width;
             var distance = DistanceToDestination(x, z);
             if (distance < _bestDistance)
             {
@@ -194,28 +197,24 @@ internal sealed class NavPathSearch
             }
 
             var cost = _nodes[cell].Cost;
-            var west = x > 0 && _grid.IsIndexWalkable(cell - 1);
-            var east = x < width - 1 && _grid.IsIndexWalkable(cell + 1);
-            var south = z > 0 && _grid.IsIndexWalkable(cell - width);
-            var north = z < depth - 1 && _grid.IsIndexWalkable(cell + width);
-
-            if (west)
+            var ways = _grid.Ways[cell];
+            if ((ways & NavGrid.WayWest) != 0)
                 Relax(cell - 1, cost + 1f, cell, x - 1, z);
-            if (east)
+            if ((ways & NavGrid.WayEast) != 0)
                 Relax(cell + 1, cost + 1f, cell, x + 1, z);
-            if (south)
+            if ((ways & NavGrid.WaySouth) != 0)
                 Relax(cell - width, cost + 1f, cell, x, z - 1);
-            if (north)
+            if ((ways & NavGrid.WayNorth) != 0)
                 Relax(cell + width, cost + 1f, cell, x, z + 1);
 
             // A diagonal step needs both cells beside it open, so no path clips an obstacle's corner.
-            if (west && south && _grid.IsIndexWalkable(cell - width - 1))
+            if ((ways & NavGrid.WaySouthWest) != 0)
                 Relax(cell - width - 1, cost + Diagonal, cell, x - 1, z - 1);
-            if (east && south && _grid.IsIndexWalkable(cell - width + 1))
+            if ((ways & NavGrid.WaySouthEast) != 0)
                 Relax(cell - width + 1, cost + Diagonal, cell, x + 1, z - 1);
-            if (west && north && _grid.IsIndexWalkable(cell + width - 1))
+            if ((ways & NavGrid.WayNorthWest) != 0)
                 Relax(cell + width - 1, cost + Diagonal, cell, x - 1, z + 1);
-            if (east && north && _grid.IsIndexWalkable(cell + width + 1))
+            if ((ways & NavGrid.WayNorthEast) != 0)
                 Relax(cell + width + 1, cost + Diagonal, cell, x + 1, z + 1);
         }
 
@@ -318,48 +317,51 @@ internal sealed class NavPathSearch
 
     private void Relax(int cell, float cost, int from, int x, int z)
     {
-        if (_nodes[cell].ClosedIn == _stamp)
+        ref var node = ref _nodes[cell];
+        if (node.Mark == _closedMark)
             return;
 
-        if (_nodes[cell].OpenedIn != _stamp)
+        if (node.Mark != _openMark)
         {
             Open(cell, cost, from, x, z);
             return;
         }
 
-        if (cost >= _nodes[cell].Cost - 1e-5f)
+        if (cost >= node.Cost - 1e-5f)
             return;
 
-        _nodes[cell].Estimate += cost - _nodes[cell].Cost;
-        _nodes[cell].Cost = cost;
-        _nodes[cell].Parent = from;
-        SiftUp(_nodes[cell].HeapSlot);
+        ref var entry = ref _heap[node.HeapSlot];
+        entry.Key = Key(EstimateOf(entry.Key) + (cost - node.Cost), cost);
+        node.Cost = cost;
+        node.Parent = from;
+        SiftUp(node.HeapSlot);
     }
 
     private void Open(int cell, float cost, int from, int x, int z)
     {
-        _nodes[cell].OpenedIn = _stamp;
-        _nodes[cell].Cost = cost;
-        _nodes[cell].Parent = from;
+        ref var node = ref _nodes[cell];
+        node.Mark = _openMark;
+        node.Cost = cost;
+        node.Parent = from;
 
         // Octile distance: the exact cost over open ground with straight and diagonal steps.
         var dx = Math.Abs(x - _goalX);
         var dz = Math.Abs(z - _goalZ);
-        _nodes[cell].Estimate = cost + dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
+        var estimate = cost + dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
 
-        _heap[_heapCount] = cell;
-        _nodes[cell].HeapSlot = _heapCount;
+        _heap[_heapCount] = new HeapEntry { Key = Key(estimate, cost), Cell = cell };
+        node.HeapSlot = _heapCount;
         SiftUp(_heapCount++);
     }
 
     private int Pop()
     {
-        var top = _heap[0];
+        var top = _heap[0].Cell;
         _heapCount--;
         if (_heapCount > 0)
         {
             _heap[0] = _heap[_heapCount];
-            _nodes[_heap[0]].HeapSlot = 0;
+            _nodes[_heap[0].Cell].HeapSlot = 0;
             SiftDown(0);
         }
 
@@ -367,64 +369,70 @@ internal sealed class NavPathSearch
     }
 
     // Ties on the estimate go to the cell with more cost behind it, the one nearer the goal,
-    // which keeps open-ground searches from fanning out.
-    private bool Before(int a, int b)
-    {
-        ref readonly var x = ref _nodes[a];
-        ref readonly var y = ref _nodes[b];
-        return x.Estimate < y.Estimate || (x.Estimate == y.Estimate && x.Cost > y.Cost);
-    }
+    // which keeps open-ground searches from fanning out. Estimates and costs are never negative, and the bits of such
+    // floats order as the floats do: the estimate's bits above the cost's bits turned over give one number to compare.
+    private static ulong Key(float estimate, float cost) =>
+        (ulong)BitConverter.SingleToUInt32Bits(estimate) << 32 | ~BitConverter.SingleToUInt32Bits(cost);
+
+    private static float EstimateOf(ulong key) => BitConverter.UInt32BitsToSingle((uint)(key >> 32));
+
+    private static bool Before(in HeapEntry x, in HeapEntry y) => x.Key < y.Key;
 
     private void SiftUp(int slot)
     {
-        var cell = _heap[slot];
+        var heap = _heap;
+        var moving = heap[slot];
         while (slot > 0)
         {
             var parentSlot = (slot - 1) >> 1;
-            var parent = _heap[parentSlot];
-            if (!Before(cell, parent))
+            if (!Before(moving, heap[parentSlot]))
                 break;
 
-            _heap[slot] = parent;
-            _nodes[parent].HeapSlot = slot;
+            heap[slot] = heap[parentSlot];
+            _nodes[heap[slot].Cell].HeapSlot = slot;
             slot = parentSlot;
         }
 
-        _heap[slot] = cell;
-        _nodes[cell].HeapSlot = slot;
+        heap[slot] = moving;
+        _nodes[moving.Cell].HeapSlot = slot;
     }
 
     private void SiftDown(int slot)
     {
-        var cell = _heap[slot];
+        var heap = _heap;
+        var count = _heapCount;
+        var moving = heap[slot];
         while (true)
         {
             var child = 2 * slot + 1;
-            if (child >= _heapCount)
+            if (child >= count)
                 break;
-            if (child + 1 < _heapCount && Before(_heap[child + 1], _heap[child]))
+            if (child + 1 < count && Before(heap[child + 1], heap[child]))
                 child++;
-            if (!Before(_heap[child], cell))
+            if (!Before(heap[child], moving))
                 break;
 
-            _heap[slot] = _heap[child];
-            _nodes[_heap[slot]].HeapSlot = slot;
+            heap[slot] = heap[child];
+            _nodes[heap[slot].Cell].HeapSlot = slot;
             slot = child;
         }
 
-        _heap[slot] = cell;
-        _nodes[cell].HeapSlot = slot;
+        heap[slot] = moving;
+        _nodes[moving.Cell].HeapSlot = slot;
     }
 
+    // A cell's mark says whether the current search has opened or closed it; older marks mean neither.
     private void NextStamp()
     {
-        if (_stamp == int.MaxValue)
+        if (_stamp >= int.MaxValue / 2 - 1)
         {
             Array.Clear(_nodes);
             _stamp = 0;
         }
 
         _stamp++;
+        _openMark = 2 * _stamp;
+        _closedMark = 2 * _stamp + 1;
     }
 
     // When the table or the cells are full, everything is forgotten and memory starts afresh.
@@ -435,10 +443,14 @@ internal sealed class NavPathSearch
     private struct Node
     {
         public float Cost;
-        public float Estimate;
         public int Parent;
-        public int OpenedIn;
-        public int ClosedIn;
+        public int Mark;
         public int HeapSlot;
+    }
+
+    private struct HeapEntry
+    {
+        public ulong Key;
+        public int Cell;
     }
 }

@@ -230,4 +230,62 @@ public class NavCrowdTests
         Assert.Equal(first, Replay(7));
         Assert.NotEqual(first, Replay(8));
     }
+
+    public enum Crowd
+    {
+        // Walkers of two streams pressing past each other in a narrow street.
+        Street,
+
+        // Sixteen agents dropped on one spot: the first pushes are the largest there are.
+        PileUp,
+    }
+
+    private static (AgentWorld World, List<NavMeshAgent> Agents) Crowded(Crowd crowd, bool allPairs)
+    {
+        var world = AgentWorld.Build(s =>
+        {
+            if (crowd != Crowd.Street)
+                return;
+            AgentWorld.Box(s, 10f, 6f, 20f, 4f);
+            AgentWorld.Box(s, 10f, 13.1f, 20f, 5.8f);
+        });
+        world.Nav.CrowdAllPairs = allPairs;
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 16; i++)
+        {
+            var agent = crowd == Crowd.Street
+                ? world.Agent(i % 2 == 0 ? 1f + i * 0.3f : 19f - i * 0.3f, 9.1f + (i % 3 - 1) * 0.4f)
+                : world.Agent(10f + i * 0.01f, 10f + i % 3 * 0.01f);
+            agent.SetDestination(crowd == Crowd.Street ? new Vector3(i % 2 == 0 ? 19.5f : 0.5f, 0f, 9.1f) : new Vector3(12f, 0f, 10f));
+            agents.Add(agent);
+        }
+
+        return (world, agents);
+    }
+
+    [Theory]
+    [InlineData(Crowd.Street)]
+    [InlineData(Crowd.PileUp)]
+    public void Pushing_only_the_pairs_near_enough_to_touch_moves_everyone_as_pushing_every_pair_does(Crowd crowd)
+    {
+        var (near, nearAgents) = Crowded(crowd, allPairs: false);
+        var (all, allAgents) = Crowded(crowd, allPairs: true);
+        for (var frame = 0; frame < 900; frame++)
+        {
+            near.Host.RunFrame();
+            all.Host.RunFrame();
+            for (var i = 0; i < nearAgents.Count; i++)
+            {
+                Assert.True(nearAgents[i].Transform.Position == allAgents[i].Transform.Position,
+                    $"agent {i} in frame {frame}: {nearAgents[i].Transform.Position} against {allAgents[i].Transform.Position}");
+                Assert.Equal(allAgents[i].RemainingDistance, nearAgents[i].RemainingDistance);
+            }
+        }
+
+        // The pile-up pushes too far for the pairs found at the start of a step, and takes every pair instead.
+        if (crowd == Crowd.PileUp)
+            Assert.InRange(near.Nav.CrowdFallbacks, 1, 100);
+        else
+            Assert.Equal(0, near.Nav.CrowdFallbacks);
+    }
 }

@@ -171,4 +171,51 @@ public class NavGridObstacleTests
         Assert.False(grid.IsWalkable(new Vector3(edgeX + 0.01f, 0f, edgeZ)));
         Assert.False(grid.IsWalkable(new Vector3(minX - 0.01f, 0f, minZ)));
     }
+
+    [Fact]
+    public void After_obstacles_come_move_and_go_paths_are_those_of_a_grid_built_with_what_is_left()
+    {
+        var grid = NavFixture.Open();
+        var random = new Random(5);
+        var live = new List<(NavObstacle Handle, Footprint Footprint)>();
+        for (var round = 0; round < 200; round++)
+        {
+            var at = new Vector3(random.NextSingle() * 20f, 0f, random.NextSingle() * 20f);
+            var roll = random.Next(3);
+            if (roll == 0 || live.Count == 0)
+            {
+                var footprint = random.Next(2) == 0
+                    ? Footprint.Box(at.X, at.Z, 0.2f + random.NextSingle() * 2f, 0.2f + random.NextSingle() * 2f, random.NextSingle() * 3f)
+                    : Footprint.Circle(at.X, at.Z, 0.2f + random.NextSingle() * 1.5f);
+                live.Add((footprint.AddTo(grid), footprint));
+            }
+            else
+            {
+                var k = random.Next(live.Count);
+                if (roll == 1)
+                {
+                    Assert.True(grid.RemoveObstacle(live[k].Handle));
+                    live.RemoveAt(k);
+                }
+                else
+                {
+                    var moved = live[k].Footprint with { Center = at };
+                    Assert.True(grid.MoveObstacle(live[k].Handle, at, moved.Yaw));
+                    live[k] = (live[k].Handle, moved);
+                }
+            }
+        }
+
+        var fresh = NavFixture.With(live.Select(o => o.Footprint).ToArray());
+        Assert.True(fresh.Ways.SequenceEqual(grid.Ways));
+        var corners = new List<Vector3>();
+        var expected = new List<Vector3>();
+        for (var i = 0; i < 40; i++)
+        {
+            var from = new Vector3(random.NextSingle() * 20f, 0f, random.NextSingle() * 20f);
+            var to = new Vector3(random.NextSingle() * 20f, 0f, random.NextSingle() * 20f);
+            Assert.Equal(fresh.FindPath(from, to, expected), grid.FindPath(from, to, corners));
+            Assert.Equal(expected, corners);
+        }
+    }
 }
