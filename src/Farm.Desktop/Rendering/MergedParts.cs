@@ -22,8 +22,9 @@ internal sealed unsafe class MergedParts : IDisposable
     private const int MaxVertices = ushort.MaxValue + 1;
 
     // A piece this full is handed over to be drawn while the rest of its group is placed. The frame's first pieces are
-    // smaller, so drawing starts soon.
-    private const int PieceVertices = 8192;
+    // smaller, so drawing starts soon; pieces of a large group stay small enough that this thread seldom waits for one
+    // while the next is filled, at the price of a few more draws.
+    private const int PieceVertices = 4096;
     private const int FirstPieceVertices = 1024;
 
     // Triangles sent between flushes: enough that a flush's own price stays small beside them.
