@@ -33,12 +33,37 @@ public sealed class Shelf : Behaviour
     {
         public bool Hide;
         public int Index;
-        public double ResumeAt;
-        public int Frame;
+
+        /// <summary>Creation order: runs due together step in it.</summary>
+        public long Seq;
     }
 
-    private readonly List<Run> _runs = new();
+    // Runs last stepped (or started) in the same frame resume together, so they are kept in one batch per
+    // (resume time, frame), in creation order: a frame's step only looks at the batches that are due.
+    private sealed class Batch
+    {
+        public double ResumeAt;
+        public int Frame;
+        public bool Due;
+        public Run[] Runs = new Run[16];
+        public int Count;
+
+        public void Add(Run run)
+        {
+            if (Count == Runs.Length) Array.Resize(ref Runs, Count * 2);
+            Runs[Count++] = run;
+        }
+    }
+
+    private readonly List<Batch> _batches = new();
+    private readonly List<Batch> _spare = new();
+    private readonly List<Batch> _due = new();
+    private long _seq;
     private GameObject?[] _items = Array.Empty<GameObject?>();
+
+    // What each item was last set to: only the shelf switches its items, and most steps repeat what an item
+    // already shows, so they are answered here without touching the item.
+    private bool[] _shown = Array.Empty<bool>();
 
     /// <summary>The display item of slot <paramref name="i"/>, or null.</summary>
     public GameObject? DisplayItem(int i) => i >= 0 && i < _items.Length ? _items[i] : null;
@@ -48,13 +73,14 @@ public sealed class Shelf : Behaviour
 
     protected override void OnEnable()
     {
-        _runs.Clear();
+        while (_batches.Count > 0) Retire(_batches[^1]);
         StartSequence(StepRuns());
     }
 
     protected override void Start()
     {
         _items = new GameObject?[pos.Length];
+        _shown = new bool[pos.Length];
         var prefab = productToShow?.prefab;
         if (prefab == null) return;
         for (int i = 0; i < pos.Length; i++)
@@ -98,17 +124,30 @@ public sealed class Shelf : Behaviour
     {
         if (!Apply(hide, index)) return;
         double resumeAt = Time.TimeAsDouble + Cart.Step;
-        for (int r = _runs.Count - 1; r >= 0; r--)
+        for (int b = 0; b < _batches.Count; b++)
         {
-            var run = _runs[r];
-            if (run.Hide == hide && run.Index == index && run.ResumeAt == resumeAt) return;
+            var batch = _batches[b];
+            if (batch.ResumeAt != resumeAt) continue;
+            for (int r = 0; r < batch.Count; r++)
+            {
+                if (batch.Runs[r].Hide == hide && batch.Runs[r].Index == index) return;
+            }
         }
 
-        _runs.Add(new Run { Hide = hide, Index = index, ResumeAt = resumeAt, Frame = Time.FrameCount });
+        int frame = Time.FrameCount;
+        (Find(resumeAt, frame) ?? Make(resumeAt, frame)).Add(new Run { Hide = hide, Index = index, Seq = ++_seq });
     }
 
     /// <summary>Display runs still stepping (for tests).</summary>
-    internal int RunsInProgress => _runs.Count;
+    internal int RunsInProgress
+    {
+        get
+        {
+            int n = 0;
+            for (int b = 0; b < _batches.Count; b++) n += _batches[b].Count;
+            return n;
+        }
+    }
 
     private IEnumerator<Wait> StepRuns()
     {
@@ -116,24 +155,129 @@ public sealed class Shelf : Behaviour
         {
             double now = Time.TimeAsDouble;
             int frame = Time.FrameCount;
-            int kept = 0;
-            for (int r = 0; r < _runs.Count; r++)
+            Batch? due = null;
+            int dueCount = 0;
+            for (int b = 0; b < _batches.Count; b++)
             {
-                var run = _runs[r];
-                if (run.Frame < frame && now >= run.ResumeAt - 1e-6)
-                {
-                    run.Index++;
-                    if (!Apply(run.Hide, run.Index)) continue;
-                    run.ResumeAt = now + Cart.Step;
-                    run.Frame = frame;
-                }
-
-                _runs[kept++] = run;
+                var batch = _batches[b];
+                if (batch.Frame >= frame || now < batch.ResumeAt - 1e-6) continue;
+                batch.Due = true;
+                due = batch;
+                dueCount++;
             }
 
-            _runs.RemoveRange(kept, _runs.Count - kept);
+            if (dueCount == 1) StepBatch(due!, now, frame);
+            else if (dueCount > 1) StepMerged(now, frame);
             yield return Wait.NextFrame;
         }
+    }
+
+    // The usual case, one batch due: its runs step in place.
+    private void StepBatch(Batch batch, double now, int frame)
+    {
+        var runs = batch.Runs;
+        int kept = 0;
+        for (int r = 0; r < batch.Count; r++)
+        {
+            var run = runs[r];
+            run.Index++;
+            if (Apply(run.Hide, run.Index)) runs[kept++] = run;
+        }
+
+        batch.Count = kept;
+        batch.Due = false;
+        if (kept == 0) Retire(batch);
+        else Rejoin(batch, now, frame);
+    }
+
+    // Several batches due (a long frame): their runs step in creation order into one batch.
+    private void StepMerged(double now, int frame)
+    {
+        _due.Clear();
+        for (int b = 0; b < _batches.Count; b++)
+        {
+            if (_batches[b].Due) _due.Add(_batches[b]);
+        }
+
+        var into = Make(0, 0);
+        Span<int> next = stackalloc int[_due.Count];
+        while (true)
+        {
+            int pick = -1;
+            long least = long.MaxValue;
+            for (int d = 0; d < _due.Count; d++)
+            {
+                if (next[d] < _due[d].Count && _due[d].Runs[next[d]].Seq < least)
+                {
+                    least = _due[d].Runs[next[d]].Seq;
+                    pick = d;
+                }
+            }
+
+            if (pick < 0) break;
+            var run = _due[pick].Runs[next[pick]++];
+            run.Index++;
+            if (Apply(run.Hide, run.Index)) into.Add(run);
+        }
+
+        for (int d = 0; d < _due.Count; d++)
+        {
+            _due[d].Due = false;
+            Retire(_due[d]);
+        }
+
+        _due.Clear();
+        if (into.Count == 0) Retire(into);
+        else Rejoin(into, now, frame);
+    }
+
+    // Stepped runs resume with those started this frame, ahead of them (they are older).
+    private void Rejoin(Batch stepped, double now, int frame)
+    {
+        double resumeAt = now + Cart.Step;
+        var started = Find(resumeAt, frame);
+        stepped.ResumeAt = resumeAt;
+        stepped.Frame = frame;
+        if (started == null || started == stepped) return;
+        for (int r = 0; r < started.Count; r++) stepped.Add(started.Runs[r]);
+        Retire(started);
+    }
+
+    private Batch? Find(double resumeAt, int frame)
+    {
+        for (int b = _batches.Count - 1; b >= 0; b--)
+        {
+            var batch = _batches[b];
+            if (batch.ResumeAt == resumeAt && batch.Frame == frame) return batch;
+        }
+
+        return null;
+    }
+
+    private Batch Make(double resumeAt, int frame)
+    {
+        Batch made;
+        if (_spare.Count > 0)
+        {
+            made = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+        }
+        else
+        {
+            made = new Batch();
+        }
+
+        made.ResumeAt = resumeAt;
+        made.Frame = frame;
+        _batches.Add(made);
+        return made;
+    }
+
+    private void Retire(Batch batch)
+    {
+        batch.Count = 0;
+        _batches.Remove(batch);
+        _spare.Add(batch);
     }
 
     // One step of a run: false when the run has ended.
@@ -142,12 +286,19 @@ public sealed class Shelf : Behaviour
         if (hide)
         {
             if (i >= _items.Length) return false;
-            _items[i]?.SetActive(false);
+            Show(i, false);
             return true;
         }
 
         if (i >= Math.Min(_items.Length, currentQuantity)) return false;
-        _items[i]?.SetActive(true);
+        Show(i, true);
         return true;
+    }
+
+    private void Show(int i, bool on)
+    {
+        if (_shown[i] == on) return;
+        _shown[i] = on;
+        _items[i]?.SetActive(on);
     }
 }
