@@ -59,6 +59,9 @@ public sealed class Shelf : Behaviour
     private readonly List<Batch> _spare = new();
     private readonly List<Batch> _due = new();
     private long _seq;
+
+    // No batch resumes later than this, so a run started past it needs no look for a twin.
+    private double _latestResume = double.NegativeInfinity;
     private GameObject?[] _items = Array.Empty<GameObject?>();
 
     // What each item was last set to: only the shelf switches its items, and most steps repeat what an item
@@ -124,6 +127,13 @@ public sealed class Shelf : Behaviour
     {
         if (!Apply(hide, index)) return;
         double resumeAt = Time.TimeAsDouble + Cart.Step;
+        int frame = Time.FrameCount;
+        if (resumeAt > _latestResume)
+        {
+            Make(resumeAt, frame).Add(new Run { Hide = hide, Index = index, Seq = ++_seq });
+            return;
+        }
+
         for (int b = 0; b < _batches.Count; b++)
         {
             var batch = _batches[b];
@@ -134,7 +144,6 @@ public sealed class Shelf : Behaviour
             }
         }
 
-        int frame = Time.FrameCount;
         (Find(resumeAt, frame) ?? Make(resumeAt, frame)).Add(new Run { Hide = hide, Index = index, Seq = ++_seq });
     }
 
@@ -238,6 +247,7 @@ public sealed class Shelf : Behaviour
         var started = Find(resumeAt, frame);
         stepped.ResumeAt = resumeAt;
         stepped.Frame = frame;
+        _latestResume = Math.Max(_latestResume, resumeAt);
         if (started == null || started == stepped) return;
         for (int r = 0; r < started.Count; r++) stepped.Add(started.Runs[r]);
         Retire(started);
@@ -269,6 +279,7 @@ public sealed class Shelf : Behaviour
 
         made.ResumeAt = resumeAt;
         made.Frame = frame;
+        _latestResume = Math.Max(_latestResume, resumeAt);
         _batches.Add(made);
         return made;
     }
