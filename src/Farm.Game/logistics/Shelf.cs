@@ -39,25 +39,19 @@ public sealed class Shelf : Behaviour
     }
 
     // Runs last stepped (or started) in the same frame resume together, so they are kept in one batch per
-    // (resume time, frame), in creation order: a frame's step only looks at the batches that are due.
-    private sealed class Batch
+    // (resume time, frame), in creation order: a frame's step only looks at the batches that are due. The batches
+    // live side by side in one array; the slots past the live ones keep their run arrays for the next batch.
+    private struct Batch
     {
         public double ResumeAt;
         public int Frame;
-        public bool Due;
-        public Run[] Runs = new Run[16];
         public int Count;
-
-        public void Add(Run run)
-        {
-            if (Count == Runs.Length) Array.Resize(ref Runs, Count * 2);
-            Runs[Count++] = run;
-        }
+        public bool Due;
+        public Run[] Runs;
     }
 
-    private readonly List<Batch> _batches = new();
-    private readonly List<Batch> _spare = new();
-    private readonly List<Batch> _due = new();
+    private Batch[] _batches = new Batch[4];
+    private int _batchCount;
     private long _seq;
 
     // No batch resumes later than this, so a run started past it needs no look for a twin.
@@ -76,7 +70,8 @@ public sealed class Shelf : Behaviour
 
     protected override void OnEnable()
     {
-        while (_batches.Count > 0) Retire(_batches[^1]);
+        for (int b = 0; b < _batchCount; b++) _batches[b].Count = 0;
+        _batchCount = 0;
         StartSequence(StepRuns());
     }
 
@@ -128,15 +123,17 @@ public sealed class Shelf : Behaviour
         if (!Apply(hide, index)) return;
         double resumeAt = Time.TimeAsDouble + Cart.Step;
         int frame = Time.FrameCount;
+        var run = new Run { Hide = hide, Index = index };
         if (resumeAt > _latestResume)
         {
-            Make(resumeAt, frame).Add(new Run { Hide = hide, Index = index, Seq = ++_seq });
+            run.Seq = ++_seq;
+            Add(Make(resumeAt, frame), run);
             return;
         }
 
-        for (int b = 0; b < _batches.Count; b++)
+        for (int b = 0; b < _batchCount; b++)
         {
-            var batch = _batches[b];
+            ref var batch = ref _batches[b];
             if (batch.ResumeAt != resumeAt) continue;
             for (int r = 0; r < batch.Count; r++)
             {
@@ -144,7 +141,9 @@ public sealed class Shelf : Behaviour
             }
         }
 
-        (Find(resumeAt, frame) ?? Make(resumeAt, frame)).Add(new Run { Hide = hide, Index = index, Seq = ++_seq });
+        int into = Find(resumeAt, frame);
+        run.Seq = ++_seq;
+        Add(into >= 0 ? into : Make(resumeAt, frame), run);
     }
 
     /// <summary>Display runs still stepping (for tests).</summary>
@@ -153,7 +152,7 @@ public sealed class Shelf : Behaviour
         get
         {
             int n = 0;
-            for (int b = 0; b < _batches.Count; b++) n += _batches[b].Count;
+            for (int b = 0; b < _batchCount; b++) n += _batches[b].Count;
             return n;
         }
     }
@@ -164,131 +163,144 @@ public sealed class Shelf : Behaviour
         {
             double now = Time.TimeAsDouble;
             int frame = Time.FrameCount;
-            Batch? due = null;
+            int due = -1;
             int dueCount = 0;
-            for (int b = 0; b < _batches.Count; b++)
+            for (int b = 0; b < _batchCount; b++)
             {
-                var batch = _batches[b];
+                ref var batch = ref _batches[b];
                 if (batch.Frame >= frame || now < batch.ResumeAt - 1e-6) continue;
                 batch.Due = true;
-                due = batch;
+                due = b;
                 dueCount++;
             }
 
-            if (dueCount == 1) StepBatch(due!, now, frame);
-            else if (dueCount > 1) StepMerged(now, frame);
+            if (dueCount == 1) StepBatch(due, now, frame);
+            else if (dueCount > 1) StepMerged(dueCount, now, frame);
             yield return Wait.NextFrame;
         }
     }
 
     // The usual case, one batch due: its runs step in place.
-    private void StepBatch(Batch batch, double now, int frame)
+    private void StepBatch(int b, double now, int frame)
     {
-        var runs = batch.Runs;
+        var runs = _batches[b].Runs;
+        int count = _batches[b].Count;
         int kept = 0;
-        for (int r = 0; r < batch.Count; r++)
+        for (int r = 0; r < count; r++)
         {
             var run = runs[r];
             run.Index++;
             if (Apply(run.Hide, run.Index)) runs[kept++] = run;
         }
 
-        batch.Count = kept;
-        batch.Due = false;
-        if (kept == 0) Retire(batch);
-        else Rejoin(batch, now, frame);
+        _batches[b].Count = kept;
+        _batches[b].Due = false;
+        if (kept == 0) Retire(b);
+        else Rejoin(b, now, frame);
     }
 
     // Several batches due (a long frame): their runs step in creation order into one batch.
-    private void StepMerged(double now, int frame)
+    private void StepMerged(int dueCount, double now, int frame)
     {
-        _due.Clear();
-        for (int b = 0; b < _batches.Count; b++)
+        Span<int> due = stackalloc int[dueCount];
+        Span<int> next = stackalloc int[dueCount];
+        for (int b = 0, d = 0; b < _batchCount; b++)
         {
-            if (_batches[b].Due) _due.Add(_batches[b]);
+            if (_batches[b].Due) due[d++] = b;
         }
 
-        var into = Make(0, 0);
-        Span<int> next = stackalloc int[_due.Count];
+        int into = Make(0, 0);
         while (true)
         {
             int pick = -1;
             long least = long.MaxValue;
-            for (int d = 0; d < _due.Count; d++)
+            for (int d = 0; d < dueCount; d++)
             {
-                if (next[d] < _due[d].Count && _due[d].Runs[next[d]].Seq < least)
+                ref var batch = ref _batches[due[d]];
+                if (next[d] < batch.Count && batch.Runs[next[d]].Seq < least)
                 {
-                    least = _due[d].Runs[next[d]].Seq;
+                    least = batch.Runs[next[d]].Seq;
                     pick = d;
                 }
             }
 
             if (pick < 0) break;
-            var run = _due[pick].Runs[next[pick]++];
+            var run = _batches[due[pick]].Runs[next[pick]++];
             run.Index++;
-            if (Apply(run.Hide, run.Index)) into.Add(run);
+            if (Apply(run.Hide, run.Index)) Add(into, run);
         }
 
-        for (int d = 0; d < _due.Count; d++)
+        // The due batches go; the others keep their order.
+        int kept = 0;
+        for (int b = 0; b < _batchCount; b++)
         {
-            _due[d].Due = false;
-            Retire(_due[d]);
+            if (_batches[b].Due)
+            {
+                _batches[b].Due = false;
+                _batches[b].Count = 0;
+                continue;
+            }
+
+            if (b != kept) (_batches[kept], _batches[b]) = (_batches[b], _batches[kept]);
+            if (b == into) into = kept;
+            kept++;
         }
 
-        _due.Clear();
-        if (into.Count == 0) Retire(into);
+        _batchCount = kept;
+        if (_batches[into].Count == 0) Retire(into);
         else Rejoin(into, now, frame);
     }
 
     // Stepped runs resume with those started this frame, ahead of them (they are older).
-    private void Rejoin(Batch stepped, double now, int frame)
+    private void Rejoin(int b, double now, int frame)
     {
         double resumeAt = now + Cart.Step;
-        var started = Find(resumeAt, frame);
-        stepped.ResumeAt = resumeAt;
-        stepped.Frame = frame;
+        int started = Find(resumeAt, frame);
+        _batches[b].ResumeAt = resumeAt;
+        _batches[b].Frame = frame;
         _latestResume = Math.Max(_latestResume, resumeAt);
-        if (started == null || started == stepped) return;
-        for (int r = 0; r < started.Count; r++) stepped.Add(started.Runs[r]);
+        if (started < 0 || started == b) return;
+        for (int r = 0; r < _batches[started].Count; r++) Add(b, _batches[started].Runs[r]);
         Retire(started);
     }
 
-    private Batch? Find(double resumeAt, int frame)
+    private int Find(double resumeAt, int frame)
     {
-        for (int b = _batches.Count - 1; b >= 0; b--)
+        for (int b = _batchCount - 1; b >= 0; b--)
         {
-            var batch = _batches[b];
-            if (batch.ResumeAt == resumeAt && batch.Frame == frame) return batch;
+            if (_batches[b].ResumeAt == resumeAt && _batches[b].Frame == frame) return b;
         }
 
-        return null;
+        return -1;
     }
 
-    private Batch Make(double resumeAt, int frame)
+    private int Make(double resumeAt, int frame)
     {
-        Batch made;
-        if (_spare.Count > 0)
-        {
-            made = _spare[^1];
-            _spare.RemoveAt(_spare.Count - 1);
-        }
-        else
-        {
-            made = new Batch();
-        }
-
+        if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batchCount * 2);
+        int b = _batchCount++;
+        ref var made = ref _batches[b];
+        made.Runs ??= new Run[16];
         made.ResumeAt = resumeAt;
         made.Frame = frame;
+        made.Count = 0;
+        made.Due = false;
         _latestResume = Math.Max(_latestResume, resumeAt);
-        _batches.Add(made);
-        return made;
+        return b;
     }
 
-    private void Retire(Batch batch)
+    private void Add(int b, Run run)
     {
-        batch.Count = 0;
-        _batches.Remove(batch);
-        _spare.Add(batch);
+        ref var batch = ref _batches[b];
+        if (batch.Count == batch.Runs.Length) Array.Resize(ref batch.Runs, batch.Count * 2);
+        batch.Runs[batch.Count++] = run;
+    }
+
+    // The last live batch takes the slot; the retired run array stays past the live ones.
+    private void Retire(int b)
+    {
+        _batches[b].Count = 0;
+        int last = --_batchCount;
+        if (b != last) (_batches[b], _batches[last]) = (_batches[last], _batches[b]);
     }
 
     // One step of a run: false when the run has ended.
