@@ -25,6 +25,10 @@ public sealed class LevelMangament : Behaviour
     public Color spriteTint = Color.White;
     public bool load;
 
+    // The extras array and how many of its first entries the line has switched on.
+    private GameObject[]? _shownOf;
+    private int _shownCount;
+
     /// <summary>Bought: the entry's content (child 0) shows.</summary>
     public bool IsBought => Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.ActiveInHierarchy;
 
@@ -43,11 +47,15 @@ public sealed class LevelMangament : Behaviour
         if (load)
         {
             int shown = Math.Min(level, unlocks.Length);
+            // Only the line switches its extras off (at its start), so the ones it has switched on stay on.
+            if (ReferenceEquals(unlocks, _shownOf) && shown <= _shownCount) return;
             for (int i = 0; i < shown; i++)
             {
                 if (unlocks[i].Alive()) unlocks[i].SetActive(true);
             }
 
+            _shownOf = unlocks;
+            _shownCount = shown;
             return;
         }
 

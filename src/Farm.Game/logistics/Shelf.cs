@@ -33,12 +33,34 @@ public sealed class Shelf : Behaviour
     {
         public bool Hide;
         public int Index;
-        public double ResumeAt;
-        public int Frame;
+
+        /// <summary>Creation order: runs due together step in it.</summary>
+        public long Seq;
     }
 
-    private readonly List<Run> _runs = new();
+    // Runs last stepped (or started) in the same frame resume together, so they are kept in one batch per
+    // (resume time, frame), in creation order: a frame's step only looks at the batches that are due. The batches
+    // live side by side in one array; the slots past the live ones keep their run arrays for the next batch.
+    private struct Batch
+    {
+        public double ResumeAt;
+        public int Frame;
+        public int Count;
+        public bool Due;
+        public Run[] Runs;
+    }
+
+    private Batch[] _batches = new Batch[4];
+    private int _batchCount;
+    private long _seq;
+
+    // No batch resumes later than this, so a run started past it needs no look for a twin.
+    private double _latestResume = double.NegativeInfinity;
     private GameObject?[] _items = Array.Empty<GameObject?>();
+
+    // What each item was last set to: only the shelf switches its items, and most steps repeat what an item
+    // already shows, so they are answered here without touching the item.
+    private bool[] _shown = Array.Empty<bool>();
 
     /// <summary>The display item of slot <paramref name="i"/>, or null.</summary>
     public GameObject? DisplayItem(int i) => i >= 0 && i < _items.Length ? _items[i] : null;
@@ -48,13 +70,15 @@ public sealed class Shelf : Behaviour
 
     protected override void OnEnable()
     {
-        _runs.Clear();
+        for (int b = 0; b < _batchCount; b++) _batches[b].Count = 0;
+        _batchCount = 0;
         StartSequence(StepRuns());
     }
 
     protected override void Start()
     {
         _items = new GameObject?[pos.Length];
+        _shown = new bool[pos.Length];
         var prefab = productToShow?.prefab;
         if (prefab == null) return;
         for (int i = 0; i < pos.Length; i++)
@@ -98,17 +122,40 @@ public sealed class Shelf : Behaviour
     {
         if (!Apply(hide, index)) return;
         double resumeAt = Time.TimeAsDouble + Cart.Step;
-        for (int r = _runs.Count - 1; r >= 0; r--)
+        int frame = Time.FrameCount;
+        var run = new Run { Hide = hide, Index = index };
+        if (resumeAt > _latestResume)
         {
-            var run = _runs[r];
-            if (run.Hide == hide && run.Index == index && run.ResumeAt == resumeAt) return;
+            run.Seq = ++_seq;
+            Add(Make(resumeAt, frame), run);
+            return;
         }
 
-        _runs.Add(new Run { Hide = hide, Index = index, ResumeAt = resumeAt, Frame = Time.FrameCount });
+        for (int b = 0; b < _batchCount; b++)
+        {
+            ref var batch = ref _batches[b];
+            if (batch.ResumeAt != resumeAt) continue;
+            for (int r = 0; r < batch.Count; r++)
+            {
+                if (batch.Runs[r].Hide == hide && batch.Runs[r].Index == index) return;
+            }
+        }
+
+        int into = Find(resumeAt, frame);
+        run.Seq = ++_seq;
+        Add(into >= 0 ? into : Make(resumeAt, frame), run);
     }
 
     /// <summary>Display runs still stepping (for tests).</summary>
-    internal int RunsInProgress => _runs.Count;
+    internal int RunsInProgress
+    {
+        get
+        {
+            int n = 0;
+            for (int b = 0; b < _batchCount; b++) n += _batches[b].Count;
+            return n;
+        }
+    }
 
     private IEnumerator<Wait> StepRuns()
     {
@@ -116,24 +163,144 @@ public sealed class Shelf : Behaviour
         {
             double now = Time.TimeAsDouble;
             int frame = Time.FrameCount;
-            int kept = 0;
-            for (int r = 0; r < _runs.Count; r++)
+            int due = -1;
+            int dueCount = 0;
+            for (int b = 0; b < _batchCount; b++)
             {
-                var run = _runs[r];
-                if (run.Frame < frame && now >= run.ResumeAt - 1e-6)
-                {
-                    run.Index++;
-                    if (!Apply(run.Hide, run.Index)) continue;
-                    run.ResumeAt = now + Cart.Step;
-                    run.Frame = frame;
-                }
-
-                _runs[kept++] = run;
+                ref var batch = ref _batches[b];
+                if (batch.Frame >= frame || now < batch.ResumeAt - 1e-6) continue;
+                batch.Due = true;
+                due = b;
+                dueCount++;
             }
 
-            _runs.RemoveRange(kept, _runs.Count - kept);
+            if (dueCount == 1) StepBatch(due, now, frame);
+            else if (dueCount > 1) StepMerged(dueCount, now, frame);
             yield return Wait.NextFrame;
         }
+    }
+
+    // The usual case, one batch due: its runs step in place.
+    private void StepBatch(int b, double now, int frame)
+    {
+        var runs = _batches[b].Runs;
+        int count = _batches[b].Count;
+        int kept = 0;
+        for (int r = 0; r < count; r++)
+        {
+            var run = runs[r];
+            run.Index++;
+            if (Apply(run.Hide, run.Index)) runs[kept++] = run;
+        }
+
+        _batches[b].Count = kept;
+        _batches[b].Due = false;
+        if (kept == 0) Retire(b);
+        else Rejoin(b, now, frame);
+    }
+
+    // Several batches due (a long frame): their runs step in creation order into one batch.
+    private void StepMerged(int dueCount, double now, int frame)
+    {
+        Span<int> due = stackalloc int[dueCount];
+        Span<int> next = stackalloc int[dueCount];
+        for (int b = 0, d = 0; b < _batchCount; b++)
+        {
+            if (_batches[b].Due) due[d++] = b;
+        }
+
+        int into = Make(0, 0);
+        while (true)
+        {
+            int pick = -1;
+            long least = long.MaxValue;
+            for (int d = 0; d < dueCount; d++)
+            {
+                ref var batch = ref _batches[due[d]];
+                if (next[d] < batch.Count && batch.Runs[next[d]].Seq < least)
+                {
+                    least = batch.Runs[next[d]].Seq;
+                    pick = d;
+                }
+            }
+
+            if (pick < 0) break;
+            var run = _batches[due[pick]].Runs[next[pick]++];
+            run.Index++;
+            if (Apply(run.Hide, run.Index)) Add(into, run);
+        }
+
+        // The due batches go; the others keep their order.
+        int kept = 0;
+        for (int b = 0; b < _batchCount; b++)
+        {
+            if (_batches[b].Due)
+            {
+                _batches[b].Due = false;
+                _batches[b].Count = 0;
+                continue;
+            }
+
+            if (b != kept) (_batches[kept], _batches[b]) = (_batches[b], _batches[kept]);
+            if (b == into) into = kept;
+            kept++;
+        }
+
+        _batchCount = kept;
+        if (_batches[into].Count == 0) Retire(into);
+        else Rejoin(into, now, frame);
+    }
+
+    // Stepped runs resume with those started this frame, ahead of them (they are older).
+    private void Rejoin(int b, double now, int frame)
+    {
+        double resumeAt = now + Cart.Step;
+        int started = Find(resumeAt, frame);
+        _batches[b].ResumeAt = resumeAt;
+        _batches[b].Frame = frame;
+        _latestResume = Math.Max(_latestResume, resumeAt);
+        if (started < 0 || started == b) return;
+        for (int r = 0; r < _batches[started].Count; r++) Add(b, _batches[started].Runs[r]);
+        Retire(started);
+    }
+
+    private int Find(double resumeAt, int frame)
+    {
+        for (int b = _batchCount - 1; b >= 0; b--)
+        {
+            if (_batches[b].ResumeAt == resumeAt && _batches[b].Frame == frame) return b;
+        }
+
+        return -1;
+    }
+
+    private int Make(double resumeAt, int frame)
+    {
+        if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batchCount * 2);
+        int b = _batchCount++;
+        ref var made = ref _batches[b];
+        made.Runs ??= new Run[16];
+        made.ResumeAt = resumeAt;
+        made.Frame = frame;
+        made.Count = 0;
+        made.Due = false;
+        _latestResume = Math.Max(_latestResume, resumeAt);
+        return b;
+    }
+
+    private void Add(int b, Run run)
+    {
+        ref var batch = ref _batches[b];
+        if (batch.Count == batch.Runs.Length) Array.Resize(ref batch.Runs, batch.Count * 2);
+        batch.Runs[batch.Count++] = run;
+    }
+
+    // The last live batch takes the slot; the retired run array stays past the live ones.
+    private void Retire(int b)
+    {
+        _batches[b].Count = 0;
+        int last = --_batchCount;
+        if (b != last) (_batches[b], _batches[last]) = (_batches[last], _batches[b]);
     }
 
     // One step of a run: false when the run has ended.
@@ -142,12 +309,19 @@ public sealed class Shelf : Behaviour
         if (hide)
         {
             if (i >= _items.Length) return false;
-            _items[i]?.SetActive(false);
+            Show(i, false);
             return true;
         }
 
         if (i >= Math.Min(_items.Length, currentQuantity)) return false;
-        _items[i]?.SetActive(true);
+        Show(i, true);
         return true;
+    }
+
+    private void Show(int i, bool on)
+    {
+        if (_shown[i] == on) return;
+        _shown[i] = on;
+        _items[i]?.SetActive(on);
     }
 }

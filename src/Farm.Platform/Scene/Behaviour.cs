@@ -31,6 +31,9 @@ public abstract class Behaviour : Component
     internal int RunningSequences;
     internal UpdateMask Mask;
 
+    /// <summary>Place in the call order, given when the engine first lists it (0 until then).</summary>
+    internal long Order;
+
     /// <summary>The next behaviour of the object with trigger callbacks, in component order.</summary>
     internal Behaviour? NextTriggerListener;
 

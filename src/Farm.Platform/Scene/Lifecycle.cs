@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Farm.Platform;
 
@@ -13,9 +15,11 @@ internal sealed class Lifecycle
     private static readonly object MaskLock = new();
 
     private readonly Engine _engine;
-    private readonly List<Behaviour> _updates = new();
-    private readonly List<Behaviour> _lates = new();
-    private readonly List<Behaviour> _fixeds = new();
+    // Only the behaviours that would be called: committed, enabled on an active object and started, in commit order.
+    private readonly CallList _updates = new();
+    private readonly CallList _lates = new();
+    private readonly CallList _fixeds = new();
+    private long _nextOrder;
     private readonly List<Behaviour> _pending = new();
     private readonly List<Behaviour> _starts = new();
     private readonly List<GameObject> _buildQueue = new();
@@ -23,7 +27,6 @@ internal sealed class Lifecycle
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(GameObject Obj, double At)> _delayed = new();
     private readonly List<GameObject> _subtree = new();
-    private bool _sweep;
     private int _building;
 
     public Lifecycle(Engine engine) => _engine = engine;
@@ -120,6 +123,7 @@ internal sealed class Lifecycle
 
         if (!b.Enabled || b.Live || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
         b.Live = true;
+        if (b.Started) Track(b);
         try { b.CallOnEnable(); }
         catch (Exception e) { Report(e, b, "OnEnable"); }
 
@@ -135,6 +139,7 @@ internal sealed class Lifecycle
         if (b.Live)
         {
             b.Live = false;
+            if (b.Started) Untrack(b);
             try { b.CallOnDisable(); }
             catch (Exception e) { Report(e, b, "OnDisable"); }
         }
@@ -142,28 +147,35 @@ internal sealed class Lifecycle
         if (stopSequences && b.RunningSequences > 0) _engine.Sequences.StopAll(b);
     }
 
-    /// <summary>Merges behaviours added since the last commit into the update lists and sweeps destroyed ones.</summary>
+    /// <summary>Merges behaviours added since the last commit into the call lists; until then they are not called.</summary>
     public void Commit()
     {
-        if (_sweep)
-        {
-            _updates.RemoveAll(static b => b.IsDestroyed);
-            _lates.RemoveAll(static b => b.IsDestroyed);
-            _fixeds.RemoveAll(static b => b.IsDestroyed);
-            _sweep = false;
-        }
-
         if (_pending.Count == 0) return;
         for (int i = 0; i < _pending.Count; i++)
         {
             var b = _pending[i];
             if (b.IsDestroyed) continue;
-            if ((b.Mask & UpdateMask.Update) != 0) _updates.Add(b);
-            if ((b.Mask & UpdateMask.LateUpdate) != 0) _lates.Add(b);
-            if ((b.Mask & UpdateMask.FixedUpdate) != 0) _fixeds.Add(b);
+            b.Order = ++_nextOrder;
+            if (b.Live && b.Started) Track(b);
         }
 
         _pending.Clear();
+    }
+
+    private void Track(Behaviour b)
+    {
+        if (b.Order == 0) return;
+        if ((b.Mask & UpdateMask.Update) != 0) _updates.Add(b);
+        if ((b.Mask & UpdateMask.LateUpdate) != 0) _lates.Add(b);
+        if ((b.Mask & UpdateMask.FixedUpdate) != 0) _fixeds.Add(b);
+    }
+
+    private void Untrack(Behaviour b)
+    {
+        if (b.Order == 0) return;
+        if ((b.Mask & UpdateMask.Update) != 0) _updates.Remove(b);
+        if ((b.Mask & UpdateMask.LateUpdate) != 0) _lates.Remove(b);
+        if ((b.Mask & UpdateMask.FixedUpdate) != 0) _fixeds.Remove(b);
     }
 
     public void RunStarts()
@@ -174,6 +186,7 @@ internal sealed class Lifecycle
             b.StartQueued = false;
             if (!b.Live || b.Started || b.IsDestroyed) continue;
             b.Started = true;
+            Track(b);
             try { b.CallStart(); }
             catch (Exception e) { Report(e, b, "Start"); }
         }
@@ -181,42 +194,60 @@ internal sealed class Lifecycle
         _starts.Clear();
     }
 
+    // A callback may enable or disable others, itself included: after a change the walk goes on from the first
+    // listed behaviour past the one just called, so each is called if it is live when its turn comes, as a walk
+    // over every behaviour checking its flags would.
     public void RunUpdates()
     {
         var list = _updates;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < list.Count)
         {
-            var b = list[i];
-            if (!b.Live || !b.Started) continue;
+            var b = list.Items[i];
+            if (i + Ahead < list.Count) Prefetch(list.Items[i + Ahead]);
+            int version = list.Version;
             try { b.CallUpdate(); }
             catch (Exception e) { Report(e, b, "Update"); }
+            i = list.Version == version ? i + 1 : list.After(b.Order);
         }
+    }
+
+    // The behaviours lie all over the heap: asking for one a few turns ahead hides most of the wait for it.
+    private const int Ahead = 3;
+
+    private static unsafe void Prefetch(Behaviour b)
+    {
+        if (!Sse.IsSupported) return;
+        byte* at = (byte*)Unsafe.As<Behaviour, nint>(ref b);
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
     }
 
     public void RunLateUpdates()
     {
         var list = _lates;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < list.Count)
         {
-            var b = list[i];
-            if (!b.Live || !b.Started) continue;
+            var b = list.Items[i];
+            int version = list.Version;
             try { b.CallLateUpdate(); }
             catch (Exception e) { Report(e, b, "LateUpdate"); }
+            i = list.Version == version ? i + 1 : list.After(b.Order);
         }
     }
 
     public void RunFixedUpdates()
     {
         var list = _fixeds;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < list.Count)
         {
-            var b = list[i];
-            if (!b.Live || !b.Started) continue;
+            var b = list.Items[i];
+            int version = list.Version;
             try { b.CallFixedUpdate(); }
             catch (Exception e) { Report(e, b, "FixedUpdate"); }
+            i = list.Version == version ? i + 1 : list.After(b.Order);
         }
     }
 
@@ -297,7 +328,6 @@ internal sealed class Lifecycle
         var parent = root.Transform.Parent;
         if (parent != null) parent.ChildrenList.Remove(root.Transform);
         else root.Scene.Roots.Remove(root);
-        _sweep = true;
     }
 
     private void DestroyComponentNow(Component c)
@@ -306,7 +336,6 @@ internal sealed class Lifecycle
         if (c is Behaviour b) Deactivate(b, stopSequences: true);
         FinishComponent(c);
         c.GameObject.RemoveComponentInternal(c);
-        _sweep = true;
     }
 
     private void FinishComponent(Component c)
@@ -385,5 +414,52 @@ internal sealed class Lifecycle
     {
         var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, args);
         return mi != null && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour);
+    }
+}
+
+/// <summary>Behaviours sorted by their commit order, each at most once.</summary>
+internal sealed class CallList
+{
+    public Behaviour[] Items = new Behaviour[64];
+    public int Count;
+
+    /// <summary>Changes on every add and remove, so a walk knows when to find its place again.</summary>
+    public int Version;
+
+    public void Add(Behaviour b)
+    {
+        int at = After(b.Order);
+        if (at > 0 && Items[at - 1] == b) return;
+        if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+        if (at < Count) Array.Copy(Items, at, Items, at + 1, Count - at);
+        Items[at] = b;
+        Count++;
+        Version++;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int at = After(b.Order) - 1;
+        if (at < 0 || Items[at] != b) return;
+        Count--;
+        if (at < Count) Array.Copy(Items, at + 1, Items, at, Count - at);
+        Items[Count] = null!;
+        Version++;
+    }
+
+    /// <summary>The index of the first behaviour committed after <paramref name="order"/>.</summary>
+    public int After(long order)
+    {
+        // Most joins are the newest behaviour.
+        if (Count == 0 || Items[Count - 1].Order <= order) return Count;
+        int lo = 0, hi = Count - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (Items[mid].Order <= order) lo = mid + 1;
+            else hi = mid;
+        }
+
+        return lo;
     }
 }

@@ -91,6 +91,25 @@ public sealed class UpgradeLineTests : IDisposable
         Assert.Equal(2, line.level);
     }
 
+    [Fact]
+    public void Each_upgrade_shows_the_next_extra_by_the_next_frame_and_extras_stay_shown()
+    {
+        var game = Launch("{\"currentUnlocked\":1,\"level\":1,\"unlockMoney\":100,\"levels\":[0]}");
+        var line = _colony.Lines[0];
+        game.RunSeconds(3.5f);
+        Assert.True(line.load);
+        Assert.Equal(0, line.unlocks.Count(u => u.ActiveSelf));
+
+        for (int level = 1; level <= LevelMangament.MaxLevel; level++)
+        {
+            line.Upgrade();
+            game.RunFrames(1);
+            Assert.Equal(level, line.unlocks.Count(u => u.ActiveSelf));
+            game.RunSeconds(1f);
+            Assert.Equal(level, line.unlocks.Count(u => u.ActiveSelf));
+        }
+    }
+
     [Theory]
     [InlineData(3, new[] { 3, 1, 2 })]
     [InlineData(0, new[] { 1, 2, 3 })]

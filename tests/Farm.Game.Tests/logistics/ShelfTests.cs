@@ -203,4 +203,73 @@ public sealed class ShelfTests
         for (int i = 0; i < 3; i++) Assert.True(shelf.DisplayItem(i)!.ActiveSelf);
         Assert.False(shelf.DisplayItem(3)?.ActiveSelf ?? false);
     }
+
+    [Fact]
+    public void The_display_follows_one_run_per_start_frame_by_frame_through_count_changes_pauses_and_uneven_frames()
+    {
+        Shelf? shelf = null;
+        var w = new LogisticsWorld(b => shelf = b.ShelfAt(Vector3.Zero, Corn, 5, displaySlots: 8));
+        w.Run(1f);
+        // Shown again, it starts with no runs, from the items as they stand.
+        shelf!.GameObject.SetActive(false);
+        shelf.GameObject.SetActive(true);
+        var model = new DisplayModel(Enumerable.Range(0, 8).Select(i => shelf.DisplayItem(i)!.ActiveSelf).ToArray());
+        var rng = new System.Random(11);
+        float[] frameTimes = { 1f / 60f, 1f / 60f, 1f / 144f, 0.011f, 1f / 20f, 0.2f };
+        float[] scales = { 1f, 1f, 1f, 0f, 2.5f };
+        var time = w.Engine.Time;
+        for (int f = 0; f < 3000; f++)
+        {
+            if (rng.Next(8) == 0) shelf.currentQuantity = rng.Next(-1, 11);
+            if (rng.Next(20) == 0) w.Host.FrameTime = frameTimes[rng.Next(frameTimes.Length)];
+            if (rng.Next(40) == 0) time.TimeScale = scales[rng.Next(scales.Length)];
+            w.Host.RunFrame();
+            model.Frame(time.TimeAsDouble, time.FrameCount, shelf.currentQuantity);
+            for (int i = 0; i < 8; i++) Assert.True(model.Shown[i] == shelf.DisplayItem(i)!.ActiveSelf, $"frame {f}, slot {i}");
+            Assert.Equal(model.Runs, shelf.RunsInProgress);
+        }
+    }
+
+    // The display as two sequences started every frame would drive it, each run kept on its own.
+    private sealed class DisplayModel(bool[] shown)
+    {
+        private readonly List<(bool Hide, int Index, double ResumeAt, int Frame)> _runs = new();
+
+        public bool[] Shown { get; } = shown;
+
+        public int Runs => _runs.Count;
+
+        public void Frame(double now, int frame, int count)
+        {
+            Open(false, 0, now, frame, count);
+            if (count < Shown.Length) Open(true, Math.Max(0, count), now, frame, count);
+            for (int r = 0; r < _runs.Count; r++)
+            {
+                var run = _runs[r];
+                if (run.Frame >= frame || now < run.ResumeAt - 1e-6) continue;
+                if (!Apply(run.Hide, run.Index + 1, count))
+                {
+                    _runs.RemoveAt(r--);
+                    continue;
+                }
+
+                _runs[r] = (run.Hide, run.Index + 1, now + Cart.Step, frame);
+            }
+        }
+
+        private void Open(bool hide, int index, double now, int frame, int count)
+        {
+            if (!Apply(hide, index, count)) return;
+            double resumeAt = now + Cart.Step;
+            if (_runs.Any(r => r.Hide == hide && r.Index == index && r.ResumeAt == resumeAt)) return;
+            _runs.Add((hide, index, resumeAt, frame));
+        }
+
+        private bool Apply(bool hide, int i, int count)
+        {
+            if (i >= (hide ? Shown.Length : Math.Min(Shown.Length, count))) return false;
+            Shown[i] = !hide;
+            return true;
+        }
+    }
 }

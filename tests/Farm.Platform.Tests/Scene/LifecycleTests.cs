@@ -196,6 +196,91 @@ public class LifecycleTests
         Assert.Equal(new[] { "on.Pause(True)", "on.Pause(False)", "on.Quit" }, journal);
     }
 
+    // What "c" does in its update, and who updates that frame and the next, in creation order.
+    public static TheoryData<string, Action<Behaviour[]>, string, string> ChangesDuringTheUpdatePass => new()
+    {
+        { "disables a later one", r => r[3].Enabled = false, "a b c e", "a b c e" },
+        { "disables and enables a later one", r => { r[3].Enabled = false; r[3].Enabled = true; }, "a b c d e", "a b c d e" },
+        { "disables an earlier one", r => r[0].Enabled = false, "a b c d e", "b c d e" },
+        { "enables an earlier one again", r => { r[0].Enabled = false; r[0].Enabled = true; }, "a b c d e", "a b c d e" },
+        { "disables itself", r => r[2].Enabled = false, "a b c d e", "a b d e" },
+        { "disables itself and an earlier one, enables both", r =>
+            {
+                r[2].Enabled = false;
+                r[1].Enabled = false;
+                r[1].Enabled = true;
+                r[2].Enabled = true;
+            }, "a b c d e", "a b c d e" },
+        { "hides the last one's object", r => r[4].GameObject.SetActive(false), "a b c d", "a b c d" },
+        { "hides and shows the next one's object", r => { r[3].GameObject.SetActive(false); r[3].GameObject.SetActive(true); }, "a b c d e", "a b c d e" },
+        { "disables every later one, then enables the last", r =>
+            {
+                r[3].Enabled = false;
+                r[4].Enabled = false;
+                r[4].Enabled = true;
+            }, "a b c e", "a b c e" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesDuringTheUpdatePass))]
+    public void A_change_during_the_update_pass_counts_for_whoever_has_not_had_its_turn(
+        string what, Action<Behaviour[]> act, string updated, string updatedNext)
+    {
+        var journal = new List<string>();
+        var all = new Recorder[5];
+        bool acted = false;
+        var host = Fixture.Host(s => Row(s, all, journal));
+        host.RunFrame();
+        all[2].OnUpdate = _ =>
+        {
+            if (acted) return;
+            acted = true;
+            act(all);
+        };
+
+        string Updates()
+        {
+            journal.Clear();
+            host.RunFrame();
+            return string.Join(" ", journal.Where(l => l.EndsWith(".Update")).Select(l => l[..l.IndexOf('.')]));
+        }
+
+        Assert.True(updated == Updates(), what);
+        Assert.True(updatedNext == Updates(), what + ", next frame");
+    }
+
+    [Fact]
+    public void A_behaviour_enabled_again_keeps_its_place_in_every_section()
+    {
+        var journal = new List<string>();
+        var all = new Recorder[3];
+        var host = Fixture.Host(s => Row(s, all, journal));
+        host.RunFrames(2);
+        all[0].Enabled = false;
+        all[1].GameObject.SetActive(false);
+        host.RunFrames(2);
+        all[1].GameObject.SetActive(true);
+        all[0].Enabled = true;
+        journal.Clear();
+        host.RunFrames(3);
+        foreach (var section in new[] { "FixedUpdate", "Update", "LateUpdate" })
+        {
+            var order = journal.Where(l => l.EndsWith("." + section)).Select(l => l[0]).ToArray();
+            Assert.NotEmpty(order);
+            Assert.Equal(string.Concat(Enumerable.Repeat("abc", order.Length / 3)), new string(order));
+        }
+    }
+
+    // Recorders "a", "b", … on objects of their own, created in that order.
+    private static void Row(Scene s, Recorder[] all, List<string> journal)
+    {
+        for (int i = 0; i < all.Length; i++)
+        {
+            string label = ((char)('a' + i)).ToString();
+            all[i] = Fixture.Add(s.CreateObject(label), label, journal);
+        }
+    }
+
     [Fact]
     public void An_exception_in_one_behaviour_is_logged_and_the_others_still_run()
     {
