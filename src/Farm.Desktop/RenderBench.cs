@@ -21,7 +21,10 @@ namespace Farm.Desktop;
 /// </summary>
 internal static partial class RenderBench
 {
+    // Frames drawn unmeasured before each scene: at least this many, and for at least WarmupSeconds, since the JIT
+    // goes on optimising the renderer for about two seconds after drawing starts.
     private const int Warmup = 40;
+    private const double WarmupSeconds = 3.0;
     private const int Measured = 300;
 
     public static int Run(SceneRenderer renderer, DesktopOptions options)
@@ -128,7 +131,8 @@ internal static partial class RenderBench
 
     private static Times Measure(Engine? engine, SceneRenderer? renderer)
     {
-        for (int i = 0; i < Warmup; i++) Frame(engine, renderer, null);
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < Warmup || warm.Elapsed.TotalSeconds < WarmupSeconds; i++) Frame(engine, renderer, null);
         var total = new double[Measured];
         var submit = new double[Measured];
         var sw = new Stopwatch();
