@@ -42,10 +42,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _changed = new();
     private readonly List<Collider> _bodied = new();
     private readonly BroadGrid _grid;
-    // The search finds the pairs in the same order while nothing comes, goes or changes cells, so the last sort is kept.
-    private List<ContactPair> _found = new();
-    private List<ContactPair> _lastFound = new();
-    private readonly List<ContactPair> _lastSorted = new();
+    // The pairs overlapping now, in order, kept across steps: a step looks again only at the pairs of colliders that
+    // changed since (moved, resized, came, went, started, started or stopped moving), found anew and merged in.
+    private List<ContactPair> _pairs = new();
+    private List<ContactPair> _kept = new();
+    private readonly List<ContactPair> _fresh = new();
+    private readonly List<Collider> _dirty = new();
+    private readonly List<Collider> _unstarted = new();
+    private bool _searchAll = true;
     private List<ContactPair> _previous = new();
     private List<ContactPair> _current = new();
     private int _moverCount = -1;
@@ -120,28 +124,17 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void StructureChanged() => _structureChanged = true;
 
+    /// <summary>Set by tests to search every pair at every step, as a reference for the kept pairs.</summary>
+    internal bool SearchEveryStep;
+
     protected internal override void FixedStep()
     {
         Sync();
-        var found = _found;
-        found.Clear();
-        for (int m = 0; m < _movers.Count; m++) FindPairs(_movers[m], found);
+        if (_searchAll || SearchEveryStep) SearchAll();
+        else SearchChanged();
         var current = _current;
         current.Clear();
-        if (SameFinds(found, _lastFound))
-        {
-            current.AddRange(_lastSorted);
-        }
-        else
-        {
-            current.AddRange(found);
-            current.Sort();
-            _lastSorted.Clear();
-            _lastSorted.AddRange(current);
-            _found = _lastFound;
-            _lastFound = found;
-        }
-
+        current.AddRange(_pairs);
         Diff(_previous, current);
         Report(current);
         _current = _previous;
@@ -162,6 +155,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var c = _changed[i];
             c.PhysicsQueued = false;
+            MarkPairsDirty(c);
             if (c.IsDestroyed) continue;
             _ = c.Transform.LocalToWorld;
             SyncOne(c);
@@ -171,6 +165,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (_syncedEpoch != _moverEpoch)
         {
             _syncedEpoch = _moverEpoch;
+            _searchAll = true;
             for (int i = 0; i < _colliders.Count; i++) SyncOne(_colliders[i]);
         }
 
@@ -185,11 +180,13 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 c.InBodied = false;
                 c.MovingNow = false;
+                MarkPairsDirty(c);
                 continue;
             }
 
             c.MovingNow = IsMoving(c);
             if (c.MovingNow) _movers.Add(c);
+            if (c.MovingNow != c.PairMoving || c.BodyObject != c.PairBody) MarkPairsDirty(c);
             _bodied[kept++] = c;
         }
 
@@ -302,6 +299,127 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private static bool Reporting(Collider c) => c.InWorld && c.Started;
 
+    private void MarkPairsDirty(Collider c)
+    {
+        if (c.PairDirty) return;
+        c.PairDirty = true;
+        _dirty.Add(c);
+    }
+
+    // After a change of the moving-body markers, which can give any collider another body.
+    private void SearchAll()
+    {
+        _searchAll = false;
+        for (int i = 0; i < _dirty.Count; i++) _dirty[i].PairDirty = false;
+        _dirty.Clear();
+        _pairs.Clear();
+        for (int m = 0; m < _movers.Count; m++) FindPairs(_movers[m], _pairs);
+        _pairs.Sort();
+        for (int i = 0; i < _unstarted.Count; i++) _unstarted[i].InUnstarted = false;
+        _unstarted.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.PairMoving = c.MovingNow;
+            c.PairBody = c.BodyObject;
+            if (!c.Started)
+            {
+                c.InUnstarted = true;
+                _unstarted.Add(c);
+            }
+        }
+    }
+
+    // A pair's overlap depends on its two colliders alone, so the pairs of two unchanged ones stand.
+    private void SearchChanged()
+    {
+        // A collider starting changes nothing else about it.
+        int kept = 0;
+        for (int i = 0; i < _unstarted.Count; i++)
+        {
+            var c = _unstarted[i];
+            if (c.Started || c.IsDestroyed)
+            {
+                c.InUnstarted = false;
+                MarkPairsDirty(c);
+                continue;
+            }
+
+            _unstarted[kept++] = c;
+        }
+
+        _unstarted.RemoveRange(kept, _unstarted.Count - kept);
+        if (_dirty.Count == 0) return;
+
+        var pairs = _pairs;
+        var merged = _kept;
+        merged.Clear();
+        int w = 0;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (!p.A.PairDirty && !p.B.PairDirty) pairs[w++] = p;
+        }
+
+        pairs.RemoveRange(w, pairs.Count - w);
+        _fresh.Clear();
+        for (int i = 0; i < _dirty.Count; i++) FindPairsOfChanged(_dirty[i], _fresh);
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            c.PairDirty = false;
+            c.PairMoving = c.MovingNow;
+            c.PairBody = c.BodyObject;
+            if (!c.Started && !c.InUnstarted && !c.IsDestroyed)
+            {
+                c.InUnstarted = true;
+                _unstarted.Add(c);
+            }
+        }
+
+        _dirty.Clear();
+        if (_fresh.Count == 0) return;
+        _fresh.Sort();
+        int a = 0;
+        int b = 0;
+        while (a < pairs.Count || b < _fresh.Count)
+        {
+            if (b >= _fresh.Count || (a < pairs.Count && pairs[a].CompareTo(_fresh[b]) < 0)) merged.Add(pairs[a++]);
+            else merged.Add(_fresh[b++]);
+        }
+
+        _kept = pairs;
+        _pairs = merged;
+    }
+
+    /// <summary>
+    /// The pairs of a collider that changed, as the full search finds them: with a moving collider of any kind, or
+    /// with any collider when it moves itself. Of two changed ones, the older one's search finds their pair.
+    /// </summary>
+    private void FindPairsOfChanged(Collider c, List<ContactPair> into)
+    {
+        if (!c.Started || !c.InGrid) return;
+        ref readonly var a = ref c.SyncedShape;
+        var box = a.Bounds;
+        _nearby.Clear();
+        _grid.Query(box, _nearby, c, overlapping: true);
+        for (int i = 0; i < _nearby.Count; i++)
+        {
+            var o = _nearby[i];
+            if (o.PairDirty && o.Id < c.Id) continue;
+            if (!c.MovingNow && !o.MovingNow) continue;
+            if (!c.IsTrigger && !o.IsTrigger) continue;
+            if (!o.Started || o.GameObject == c.GameObject) continue;
+            if (c.BodyObject != null && o.BodyObject == c.BodyObject) continue;
+            ref readonly var b = ref o.SyncedShape;
+            if (!box.Intersects(b.Bounds)) continue;
+            // The full search tests from the moving side, the older one of two moving, and the tests round alike.
+            bool first = c.MovingNow && (!o.MovingNow || c.Id < o.Id);
+            if (!(first ? ShapeMath.Overlap(a, b) : ShapeMath.Overlap(b, a))) continue;
+            into.Add(c.Id < o.Id ? new ContactPair(c, o) : new ContactPair(o, c));
+        }
+    }
+
     private void FindPairs(Collider c, List<ContactPair> into)
     {
         if (!c.Started) return;
@@ -323,17 +441,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (!box.Intersects(b.Bounds) || !ShapeMath.Overlap(a, b)) continue;
             into.Add(c.Id < o.Id ? new ContactPair(c, o) : new ContactPair(o, c));
         }
-    }
-
-    private static bool SameFinds(List<ContactPair> a, List<ContactPair> b)
-    {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
-        {
-            if (a[i].A != b[i].A || a[i].B != b[i].B) return false;
-        }
-
-        return true;
     }
 
     // Both lists are sorted, so one merge walk sorts every pair into left, new or still inside.
