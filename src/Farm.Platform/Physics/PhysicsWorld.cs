@@ -165,7 +165,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (_syncedEpoch != _moverEpoch)
         {
             _syncedEpoch = _moverEpoch;
-            _searchAll = true;
             for (int i = 0; i < _colliders.Count; i++) SyncOne(_colliders[i]);
         }
 
@@ -306,7 +305,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _dirty.Add(c);
     }
 
-    // After a change of the moving-body markers, which can give any collider another body.
+    // The first step, and the reference of the tests.
     private void SearchAll()
     {
         _searchAll = false;
@@ -351,19 +350,19 @@ public sealed partial class PhysicsWorld : EngineSystem
         _unstarted.RemoveRange(kept, _unstarted.Count - kept);
         if (_dirty.Count == 0) return;
 
+        // The pairs of changed colliders are tested again where they are; the searches then add only new ones.
         var pairs = _pairs;
-        var merged = _kept;
-        merged.Clear();
         int w = 0;
         for (int i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
-            if (!p.A.PairDirty && !p.B.PairDirty) pairs[w++] = p;
+            if ((p.A.PairDirty || p.B.PairDirty) && !StillPaired(p.A, p.B)) continue;
+            pairs[w++] = p;
         }
 
         pairs.RemoveRange(w, pairs.Count - w);
         _fresh.Clear();
-        for (int i = 0; i < _dirty.Count; i++) FindPairsOfChanged(_dirty[i], _fresh);
+        for (int i = 0; i < _dirty.Count; i++) FindNewPairs(_dirty[i], _fresh);
         for (int i = 0; i < _dirty.Count; i++)
         {
             var c = _dirty[i];
@@ -379,7 +378,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         _dirty.Clear();
         if (_fresh.Count == 0) return;
-        _fresh.Sort();
+        if (_fresh.Count > 1) _fresh.Sort();
+        var merged = _kept;
+        merged.Clear();
         int a = 0;
         int b = 0;
         while (a < pairs.Count || b < _fresh.Count)
@@ -392,11 +393,48 @@ public sealed partial class PhysicsWorld : EngineSystem
         _pairs = merged;
     }
 
+    // What the search would find of the two (x older than y), without the grid: the grid lists every live collider
+    // in the cells its box covers, so two meeting boxes always share a cell.
+    private static bool StillPaired(Collider x, Collider y)
+    {
+        if (!x.InGrid || !y.InGrid || !x.Started || !y.Started) return false;
+        if (!Pairable(x, y)) return false;
+        ref readonly var a = ref x.SyncedShape;
+        ref readonly var b = ref y.SyncedShape;
+        return a.Bounds.Intersects(b.Bounds) && Overlaps(x, a, y, b);
+    }
+
+    // Both started and near each other: whether they can pair at all.
+    private static bool Pairable(Collider c, Collider o) =>
+        (c.MovingNow || o.MovingNow) && (c.IsTrigger || o.IsTrigger) && o.GameObject != c.GameObject &&
+        (c.BodyObject == null || o.BodyObject != c.BodyObject);
+
+    // The full search tests from the moving side, the older one of two moving, and the tests round alike.
+    private static bool Overlaps(Collider c, in ColliderShape a, Collider o, in ColliderShape b) =>
+        c.MovingNow && (!o.MovingNow || c.Id < o.Id) ? ShapeMath.Overlap(a, b) : ShapeMath.Overlap(b, a);
+
+    private int IndexOfPair(long idA, long idB)
+    {
+        var pairs = _pairs;
+        int lo = 0;
+        int hi = pairs.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int cmp = pairs[mid].CompareTo(idA, idB);
+            if (cmp == 0) return mid;
+            if (cmp < 0) lo = mid + 1;
+            else hi = mid - 1;
+        }
+
+        return -1;
+    }
+
     /// <summary>
-    /// The pairs of a collider that changed, as the full search finds them: with a moving collider of any kind, or
-    /// with any collider when it moves itself. Of two changed ones, the older one's search finds their pair.
+    /// The pairs of a collider that changed not kept already: with a moving collider of any kind, or with any collider
+    /// when it moves itself. Of two changed ones, the older one's search finds their pair.
     /// </summary>
-    private void FindPairsOfChanged(Collider c, List<ContactPair> into)
+    private void FindNewPairs(Collider c, List<ContactPair> into)
     {
         if (!c.Started || !c.InGrid) return;
         ref readonly var a = ref c.SyncedShape;
@@ -407,16 +445,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var o = _nearby[i];
             if (o.PairDirty && o.Id < c.Id) continue;
-            if (!c.MovingNow && !o.MovingNow) continue;
-            if (!c.IsTrigger && !o.IsTrigger) continue;
-            if (!o.Started || o.GameObject == c.GameObject) continue;
-            if (c.BodyObject != null && o.BodyObject == c.BodyObject) continue;
+            if (!o.Started || !Pairable(c, o)) continue;
+            bool older = c.Id < o.Id;
+            if (IndexOfPair(older ? c.Id : o.Id, older ? o.Id : c.Id) >= 0) continue;
             ref readonly var b = ref o.SyncedShape;
-            if (!box.Intersects(b.Bounds)) continue;
-            // The full search tests from the moving side, the older one of two moving, and the tests round alike.
-            bool first = c.MovingNow && (!o.MovingNow || c.Id < o.Id);
-            if (!(first ? ShapeMath.Overlap(a, b) : ShapeMath.Overlap(b, a))) continue;
-            into.Add(c.Id < o.Id ? new ContactPair(c, o) : new ContactPair(o, c));
+            if (!box.Intersects(b.Bounds) || !Overlaps(c, a, o, b)) continue;
+            into.Add(older ? new ContactPair(c, o) : new ContactPair(o, c));
         }
     }
 
