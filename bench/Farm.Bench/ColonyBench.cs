@@ -38,9 +38,10 @@ public static class ColonyBench
 
         int frames = minutes * 3600;
         var times = new double[frames];
+        // The timer's records are made before the count starts and read after it ends: the bench's own bytes stay out.
+        physics.Start(frames * 2);
         int gcs = GC.CollectionCount(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        physics.Start(frames * 2);
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
@@ -50,9 +51,9 @@ public static class ColonyBench
         }
 
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        var step = physics.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         gcs = GC.CollectionCount(0) - gcs;
+        var step = physics.Stop();
         Array.Sort(times);
         Harness.Note(string.Create(CultureInfo.InvariantCulture,
             $"colony: {minutes} min at peak, 1/60-s frames      median {times[frames / 2],8:F1} µs   p99 {times[(int)(frames * 0.99)],8:F1} µs   max {times[^1],8:F1} µs"));
