@@ -389,6 +389,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             else merged.Add(_fresh[b++]);
         }
 
+        // Emptied, so that lists kept for the world's life hold no colliders of a scene long gone.
+        pairs.Clear();
+        _fresh.Clear();
         _kept = pairs;
         _pairs = merged;
     }
