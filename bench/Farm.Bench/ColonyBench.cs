@@ -31,12 +31,15 @@ public static class ColonyBench
         }
 
         using var rig = new ColonyRig();
+        var physics = new StepTimer(rig.Engine);
         rig.WarmUp();
         Harness.Note("  " + Describe(rig));
         for (int i = 0; i < 600; i++) rig.Host.RunFrame();
 
         int frames = minutes * 3600;
         var times = new double[frames];
+        // The timer's records are made before the count starts and read after it ends: the bench's own bytes stay out.
+        physics.Start(frames * 2);
         int gcs = GC.CollectionCount(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
@@ -50,11 +53,14 @@ public static class ColonyBench
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         gcs = GC.CollectionCount(0) - gcs;
+        var step = physics.Stop();
         Array.Sort(times);
         Harness.Note(string.Create(CultureInfo.InvariantCulture,
             $"colony: {minutes} min at peak, 1/60-s frames      median {times[frames / 2],8:F1} µs   p99 {times[(int)(frames * 0.99)],8:F1} µs   max {times[^1],8:F1} µs"));
         Harness.Note(string.Create(CultureInfo.InvariantCulture,
             $"colony: {frames * Frame / wall,8:F0} game s per wall s   {allocated / (double)frames,8:F1} B/frame allocated   {gcs} gen-0 collections"));
+        Harness.Note(string.Create(CultureInfo.InvariantCulture,
+            $"colony: physics, each of {step.Steps} fixed steps   median {step.Median,8:F2} µs   p99 {step.P99,8:F2} µs   mean {step.Mean,8:F2} µs"));
         Harness.Note("  " + Describe(rig) + (rig.Errors.Count > 0 ? $", {rig.Errors.Count} errors: {rig.Errors[0]}" : ""));
 
         // One section of the frame on its own: a full UI layout pass over every active widget. The pass stands still

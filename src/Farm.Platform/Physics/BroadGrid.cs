@@ -1,19 +1,32 @@
+using System.Runtime.InteropServices;
+
 namespace Farm.Platform;
 
 /// <summary>
 /// Uniform grid on the ground plane: each live collider is listed in the cells its world box covers, so a query
 /// looks only at the colliders near it. Colliders covering too many cells (a zone over the whole farm) are kept
 /// in one list that every query looks at. Cells are kept once made, so a steady scene allocates nothing.
+/// Cells are found through a flat table over the rectangle the cells made so far cover (a table read instead of a
+/// hash look-up, for the pair search of every moving collider at every step), and through a map beyond it.
 /// </summary>
 internal sealed class BroadGrid
 {
     private const int MaxCellsPerCollider = 64;
     private const int MaxCellsPerQuery = 1024;
     private const int CellLimit = 1 << 28;
+    private const int MaxTableCells = 1 << 14;
 
     // Cells list slots; a slot holds a listed collider's box and query stamp side by side with the others', so a
     // query dedupes and (for the pair search) turns away far boxes without reaching the colliders themselves.
-    private readonly Dictionary<long, List<int>> _cells = new();
+    // Every cell made, in the order made; the table and the map hold their index plus one.
+    private Cell[] _cells = new Cell[16];
+    private int _cellCount;
+    private int[] _table = Array.Empty<int>();
+    private int _tableX;
+    private int _tableZ;
+    private int _tableW;
+    private int _tableH;
+    private readonly Dictionary<long, int> _far = new();
     private readonly List<int> _oversized = new();
     private readonly Stack<int> _freeSlots = new();
     private Collider?[] _slotCollider = new Collider?[64];
@@ -62,9 +75,9 @@ internal sealed class BroadGrid
         {
             for (int z = z0; z <= z1; z++)
             {
-                long key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new List<int>(4);
-                cell.Add(slot);
+                int at = Find(x, z);
+                if (at < 0) at = Make(x, z);
+                _cells[at].Add(slot);
             }
         }
     }
@@ -84,7 +97,8 @@ internal sealed class BroadGrid
             {
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    if (_cells.TryGetValue(Key(x, z), out var cell)) cell.Remove(slot);
+                    int at = Find(x, z);
+                    if (at >= 0) _cells[at].Remove(slot);
                 }
             }
         }
@@ -119,23 +133,25 @@ internal sealed class BroadGrid
             {
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (_cells.TryGetValue(Key(x, z), out var cell)) Collect(cell, bounds, results, stamp, overlapping);
+                    int at = Find(x, z);
+                    if (at >= 0) Collect(_cells[at].Slots, _cells[at].Count, bounds, results, stamp, overlapping);
                 }
             }
         }
         else
         {
             // A query this wide is cheaper as a walk over the cells that exist.
-            foreach (var cell in _cells.Values) Collect(cell, bounds, results, stamp, overlapping);
+            for (int i = 0; i < _cellCount; i++) Collect(_cells[i].Slots, _cells[i].Count, bounds, results, stamp, overlapping);
         }
 
-        Collect(_oversized, bounds, results, stamp, overlapping);
+        var over = CollectionsMarshal.AsSpan(_oversized);
+        Collect(over, over.Length, bounds, results, stamp, overlapping);
     }
 
-    private void Collect(List<int> slots, in Aabb bounds, ColliderBuffer results, int stamp, bool overlapping)
+    private void Collect(ReadOnlySpan<int> slots, int count, in Aabb bounds, ColliderBuffer results, int stamp, bool overlapping)
     {
         var stamps = _slotStamp;
-        for (int i = 0; i < slots.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             int s = slots[i];
             if (stamps[s] == stamp) continue;
@@ -191,6 +207,87 @@ internal sealed class BroadGrid
     }
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    // Index of the cell at (x, z) in the cells made, or -1.
+    private int Find(int x, int z)
+    {
+        uint tx = (uint)(x - _tableX);
+        uint tz = (uint)(z - _tableZ);
+        if (tx < (uint)_tableW && tz < (uint)_tableH) return _table[tz * (uint)_tableW + tx] - 1;
+        return _far.Count > 0 && _far.TryGetValue(Key(x, z), out int at) ? at - 1 : -1;
+    }
+
+    private int Make(int x, int z)
+    {
+        if (_cellCount == _cells.Length) Array.Resize(ref _cells, _cellCount * 2);
+        int at = _cellCount++;
+        _cells[at] = new Cell(x, z);
+        bool first = _tableW == 0;
+        long minX = first ? x : Math.Min(_tableX, x);
+        long minZ = first ? z : Math.Min(_tableZ, z);
+        long w = (first ? x : Math.Max(_tableX + (long)_tableW - 1, x)) - minX + 1;
+        long h = (first ? z : Math.Max(_tableZ + (long)_tableH - 1, z)) - minZ + 1;
+        if (w * h <= MaxTableCells)
+        {
+            // The table grows to the rectangle of all cells made, as long as that stays small.
+            if (minX != _tableX || minZ != _tableZ || w != _tableW || h != _tableH) Retable((int)minX, (int)minZ, (int)w, (int)h);
+            _table[(z - _tableZ) * _tableW + (x - _tableX)] = at + 1;
+        }
+        else
+        {
+            _far[Key(x, z)] = at + 1;
+        }
+
+        return at;
+    }
+
+    private void Retable(int x0, int z0, int w, int h)
+    {
+        _tableX = x0;
+        _tableZ = z0;
+        _tableW = w;
+        _tableH = h;
+        _table = new int[w * h];
+        _far.Clear();
+        for (int i = 0; i < _cellCount; i++)
+        {
+            uint tx = (uint)(_cells[i].X - x0);
+            uint tz = (uint)(_cells[i].Z - z0);
+            if (tx < (uint)w && tz < (uint)h) _table[tz * (uint)w + tx] = i + 1;
+            else _far[Key(_cells[i].X, _cells[i].Z)] = i + 1;
+        }
+    }
+
+    /// <summary>The slots listed in one cell, in the order they were listed.</summary>
+    private struct Cell
+    {
+        public readonly int X;
+        public readonly int Z;
+        public int[] Slots;
+        public int Count;
+
+        public Cell(int x, int z)
+        {
+            X = x;
+            Z = z;
+            Slots = new int[4];
+            Count = 0;
+        }
+
+        public void Add(int slot)
+        {
+            if (Count == Slots.Length) Array.Resize(ref Slots, Count * 2);
+            Slots[Count++] = slot;
+        }
+
+        public void Remove(int slot)
+        {
+            int i = Array.IndexOf(Slots, slot, 0, Count);
+            if (i < 0) return;
+            Count--;
+            if (i < Count) Array.Copy(Slots, i + 1, Slots, i, Count - i);
+        }
+    }
 }
 
 /// <summary>

@@ -37,6 +37,12 @@ public abstract class Collider : Behaviour
     internal int BodyEpoch = -1;
     internal bool MovingNow;
 
+    // The pair search: whether its pairs are looked for again at the next step, and what they were last found with.
+    internal bool PairDirty;
+    internal bool PairMoving;
+    internal GameObject? PairBody;
+    internal bool InUnstarted;
+
     // Change tracking: queued with the world's physics and navigation until each has looked again.
     internal bool PhysicsQueued;
     internal bool NavQueued;

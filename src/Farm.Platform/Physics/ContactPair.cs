@@ -20,9 +20,11 @@ internal struct ContactPair : IComparable<ContactPair>
         _idB = b.Id;
     }
 
-    public readonly int CompareTo(ContactPair other)
+    public readonly int CompareTo(ContactPair other) => CompareTo(other._idA, other._idB);
+
+    public readonly int CompareTo(long idA, long idB)
     {
-        int c = _idA.CompareTo(other._idA);
-        return c != 0 ? c : _idB.CompareTo(other._idB);
+        int c = _idA.CompareTo(idA);
+        return c != 0 ? c : _idB.CompareTo(idB);
     }
 }

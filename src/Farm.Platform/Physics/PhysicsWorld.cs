@@ -42,10 +42,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _changed = new();
     private readonly List<Collider> _bodied = new();
     private readonly BroadGrid _grid;
-    // The search finds the pairs in the same order while nothing comes, goes or changes cells, so the last sort is kept.
-    private List<ContactPair> _found = new();
-    private List<ContactPair> _lastFound = new();
-    private readonly List<ContactPair> _lastSorted = new();
+    // The pairs overlapping now, in order, kept across steps: a step looks again only at the pairs of colliders that
+    // changed since (moved, resized, came, went, started, started or stopped moving), found anew and merged in.
+    private List<ContactPair> _pairs = new();
+    private List<ContactPair> _kept = new();
+    private readonly List<ContactPair> _fresh = new();
+    private readonly List<Collider> _dirty = new();
+    private readonly List<Collider> _unstarted = new();
+    private bool _searchAll = true;
     private List<ContactPair> _previous = new();
     private List<ContactPair> _current = new();
     private int _moverCount = -1;
@@ -120,28 +124,17 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void StructureChanged() => _structureChanged = true;
 
+    /// <summary>Set by tests to search every pair at every step, as a reference for the kept pairs.</summary>
+    internal bool SearchEveryStep;
+
     protected internal override void FixedStep()
     {
         Sync();
-        var found = _found;
-        found.Clear();
-        for (int m = 0; m < _movers.Count; m++) FindPairs(_movers[m], found);
+        if (_searchAll || SearchEveryStep) SearchAll();
+        else SearchChanged();
         var current = _current;
         current.Clear();
-        if (SameFinds(found, _lastFound))
-        {
-            current.AddRange(_lastSorted);
-        }
-        else
-        {
-            current.AddRange(found);
-            current.Sort();
-            _lastSorted.Clear();
-            _lastSorted.AddRange(current);
-            _found = _lastFound;
-            _lastFound = found;
-        }
-
+        current.AddRange(_pairs);
         Diff(_previous, current);
         Report(current);
         _current = _previous;
@@ -162,6 +155,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var c = _changed[i];
             c.PhysicsQueued = false;
+            MarkPairsDirty(c);
             if (c.IsDestroyed) continue;
             _ = c.Transform.LocalToWorld;
             SyncOne(c);
@@ -185,11 +179,13 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 c.InBodied = false;
                 c.MovingNow = false;
+                MarkPairsDirty(c);
                 continue;
             }
 
             c.MovingNow = IsMoving(c);
             if (c.MovingNow) _movers.Add(c);
+            if (c.MovingNow != c.PairMoving || c.BodyObject != c.PairBody) MarkPairsDirty(c);
             _bodied[kept++] = c;
         }
 
@@ -302,6 +298,165 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private static bool Reporting(Collider c) => c.InWorld && c.Started;
 
+    private void MarkPairsDirty(Collider c)
+    {
+        if (c.PairDirty) return;
+        c.PairDirty = true;
+        _dirty.Add(c);
+    }
+
+    // The first step, and the reference of the tests.
+    private void SearchAll()
+    {
+        _searchAll = false;
+        for (int i = 0; i < _dirty.Count; i++) _dirty[i].PairDirty = false;
+        _dirty.Clear();
+        _pairs.Clear();
+        for (int m = 0; m < _movers.Count; m++) FindPairs(_movers[m], _pairs);
+        _pairs.Sort();
+        for (int i = 0; i < _unstarted.Count; i++) _unstarted[i].InUnstarted = false;
+        _unstarted.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.PairMoving = c.MovingNow;
+            c.PairBody = c.BodyObject;
+            if (!c.Started)
+            {
+                c.InUnstarted = true;
+                _unstarted.Add(c);
+            }
+        }
+    }
+
+    // A pair's overlap depends on its two colliders alone, so the pairs of two unchanged ones stand.
+    private void SearchChanged()
+    {
+        // A collider starting changes nothing else about it.
+        int kept = 0;
+        for (int i = 0; i < _unstarted.Count; i++)
+        {
+            var c = _unstarted[i];
+            if (c.Started || c.IsDestroyed)
+            {
+                c.InUnstarted = false;
+                MarkPairsDirty(c);
+                continue;
+            }
+
+            _unstarted[kept++] = c;
+        }
+
+        _unstarted.RemoveRange(kept, _unstarted.Count - kept);
+        if (_dirty.Count == 0) return;
+
+        // The pairs of changed colliders are tested again where they are; the searches then add only new ones.
+        var pairs = _pairs;
+        int w = 0;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if ((p.A.PairDirty || p.B.PairDirty) && !StillPaired(p.A, p.B)) continue;
+            pairs[w++] = p;
+        }
+
+        pairs.RemoveRange(w, pairs.Count - w);
+        _fresh.Clear();
+        for (int i = 0; i < _dirty.Count; i++) FindNewPairs(_dirty[i], _fresh);
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            c.PairDirty = false;
+            c.PairMoving = c.MovingNow;
+            c.PairBody = c.BodyObject;
+            if (!c.Started && !c.InUnstarted && !c.IsDestroyed)
+            {
+                c.InUnstarted = true;
+                _unstarted.Add(c);
+            }
+        }
+
+        _dirty.Clear();
+        if (_fresh.Count == 0) return;
+        if (_fresh.Count > 1) _fresh.Sort();
+        var merged = _kept;
+        merged.Clear();
+        int a = 0;
+        int b = 0;
+        while (a < pairs.Count || b < _fresh.Count)
+        {
+            if (b >= _fresh.Count || (a < pairs.Count && pairs[a].CompareTo(_fresh[b]) < 0)) merged.Add(pairs[a++]);
+            else merged.Add(_fresh[b++]);
+        }
+
+        // Emptied, so that lists kept for the world's life hold no colliders of a scene long gone.
+        pairs.Clear();
+        _fresh.Clear();
+        _kept = pairs;
+        _pairs = merged;
+    }
+
+    // What the search would find of the two (x older than y), without the grid: the grid lists every live collider
+    // in the cells its box covers, so two meeting boxes always share a cell.
+    private static bool StillPaired(Collider x, Collider y)
+    {
+        if (!x.InGrid || !y.InGrid || !x.Started || !y.Started) return false;
+        if (!Pairable(x, y)) return false;
+        ref readonly var a = ref x.SyncedShape;
+        ref readonly var b = ref y.SyncedShape;
+        return a.Bounds.Intersects(b.Bounds) && Overlaps(x, a, y, b);
+    }
+
+    // Both started and near each other: whether they can pair at all.
+    private static bool Pairable(Collider c, Collider o) =>
+        (c.MovingNow || o.MovingNow) && (c.IsTrigger || o.IsTrigger) && o.GameObject != c.GameObject &&
+        (c.BodyObject == null || o.BodyObject != c.BodyObject);
+
+    // The full search tests from the moving side, the older one of two moving, and the tests round alike.
+    private static bool Overlaps(Collider c, in ColliderShape a, Collider o, in ColliderShape b) =>
+        c.MovingNow && (!o.MovingNow || c.Id < o.Id) ? ShapeMath.Overlap(a, b) : ShapeMath.Overlap(b, a);
+
+    private int IndexOfPair(long idA, long idB)
+    {
+        var pairs = _pairs;
+        int lo = 0;
+        int hi = pairs.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int cmp = pairs[mid].CompareTo(idA, idB);
+            if (cmp == 0) return mid;
+            if (cmp < 0) lo = mid + 1;
+            else hi = mid - 1;
+        }
+
+        return -1;
+    }
+
+    /// <summary>
+    /// The pairs of a collider that changed not kept already: with a moving collider of any kind, or with any collider
+    /// when it moves itself. Of two changed ones, the older one's search finds their pair.
+    /// </summary>
+    private void FindNewPairs(Collider c, List<ContactPair> into)
+    {
+        if (!c.Started || !c.InGrid) return;
+        ref readonly var a = ref c.SyncedShape;
+        var box = a.Bounds;
+        _nearby.Clear();
+        _grid.Query(box, _nearby, c, overlapping: true);
+        for (int i = 0; i < _nearby.Count; i++)
+        {
+            var o = _nearby[i];
+            if (o.PairDirty && o.Id < c.Id) continue;
+            if (!o.Started || !Pairable(c, o)) continue;
+            bool older = c.Id < o.Id;
+            if (IndexOfPair(older ? c.Id : o.Id, older ? o.Id : c.Id) >= 0) continue;
+            ref readonly var b = ref o.SyncedShape;
+            if (!box.Intersects(b.Bounds) || !Overlaps(c, a, o, b)) continue;
+            into.Add(older ? new ContactPair(c, o) : new ContactPair(o, c));
+        }
+    }
+
     private void FindPairs(Collider c, List<ContactPair> into)
     {
         if (!c.Started) return;
@@ -323,17 +478,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (!box.Intersects(b.Bounds) || !ShapeMath.Overlap(a, b)) continue;
             into.Add(c.Id < o.Id ? new ContactPair(c, o) : new ContactPair(o, c));
         }
-    }
-
-    private static bool SameFinds(List<ContactPair> a, List<ContactPair> b)
-    {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
-        {
-            if (a[i].A != b[i].A || a[i].B != b[i].B) return false;
-        }
-
-        return true;
     }
 
     // Both lists are sorted, so one merge walk sorts every pair into left, new or still inside.

@@ -138,6 +138,38 @@ public class TriggerReportTests
         Assert.Equal(new[] { "zone.Enter(body)", "zone.Stay(body)…", "zone.Exit(body)" }, Bodies.Heard(journal, "zone"));
     }
 
+    [Fact]
+    public void Bodies_meet_zones_anywhere_on_the_ground_however_far_apart_the_zones_lie()
+    {
+        // Far enough apart that the grid cannot cover them all with one table of cells.
+        var places = new[] { new Vector3(0f, 0f, 0f), new Vector3(-30f, 0f, 90f), new Vector3(900f, 0f, 900f), new Vector3(-5e5f, 0f, 3e5f), new Vector3(901f, 0f, 905f) };
+        var journal = new List<string>();
+        var bodies = new List<GameObject>();
+        var host = Fixture.Host(s =>
+        {
+            for (int i = 0; i < places.Length; i++)
+            {
+                Bodies.Zone(s, "zone" + i, places[i] + new Vector3(0f, 0.5f, 0f), ZoneSize, journal);
+                var body = s.CreateObject("body" + i);
+                body.Transform.Position = places[i] + new Vector3(6f, 0f, 0f);
+                body.AddComponent<MovingBody>();
+                body.AddComponent<SphereCollider>().Radius = 0.3f;
+                bodies.Add(body);
+            }
+        });
+        host.RunSeconds(0.2f);
+
+        for (int i = 0; i < places.Length; i++) bodies[i].Transform.Position = places[i];
+        host.RunSeconds(0.1f);
+        for (int i = 0; i < places.Length; i++) bodies[i].Transform.Position = places[i] - new Vector3(6f, 0f, 0f);
+        host.RunSeconds(0.1f);
+
+        for (int i = 0; i < places.Length; i++)
+        {
+            Assert.Equal(new[] { $"zone{i}.Enter(body{i})", $"zone{i}.Stay(body{i})…", $"zone{i}.Exit(body{i})" }, Bodies.Heard(journal, "zone" + i));
+        }
+    }
+
     public enum Ending
     {
         BodyDeactivated,

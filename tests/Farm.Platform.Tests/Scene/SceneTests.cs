@@ -254,4 +254,51 @@ public class SceneTests
         Assert.False(late.IsDestroyed);
         Assert.Same(host.Engine.Scenes.Persistent, late.Scene);
     }
+
+    // What a world read of the chain looks at between changes: nothing, the root alone, the middle, the leaf.
+    [Theory]
+    [InlineData("")]
+    [InlineData("root")]
+    [InlineData("middle")]
+    [InlineData("leaf")]
+    [InlineData("root,leaf")]
+    public void World_placement_follows_every_change_up_the_chain_whatever_was_read_between(string reads)
+    {
+        var host = Fixture.Host();
+        var scene = host.Engine.Scenes.Active;
+        var root = scene.CreateObject("root").Transform;
+        var middle = scene.CreateObject("middle", root).Transform;
+        var leaf = scene.CreateObject("leaf", middle).Transform;
+        middle.LocalPosition = new Vector3(0f, 1f, 2f);
+        leaf.LocalPosition = new Vector3(1f, 0f, 0f);
+        var dice = new Random(5);
+        var read = reads.Split(',', StringSplitOptions.RemoveEmptyEntries);
+
+        static Matrix4x4 Local(Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+        for (int step = 0; step < 200; step++)
+        {
+            var moved = dice.Next(2) == 0 ? root : middle;
+            switch (dice.Next(3))
+            {
+                case 0: moved.LocalPosition += new Vector3((float)dice.NextDouble(), 0f, (float)dice.NextDouble() - 0.5f); break;
+                case 1: moved.LocalRotation = Quaternion.CreateFromYawPitchRoll((float)dice.NextDouble() * 6f, 0f, 0f); break;
+                case 2: moved.LocalScale = Vector3.One * (0.5f + (float)dice.NextDouble()); break;
+            }
+
+            foreach (var name in read)
+            {
+                var t = name == "root" ? root : name == "middle" ? middle : leaf;
+                _ = t.Position;
+                _ = t.Rotation;
+            }
+
+            var world = Local(leaf) * Local(middle) * Local(root);
+            Assert.True(Vector3.Distance(world.Translation, leaf.Position) < 1e-3f, $"step {step}");
+            Assert.Equal(root.LocalPosition, root.Position);
+            Assert.Equal(root.LocalRotation, root.Rotation);
+            Assert.True(Vector3.Distance(Vector3.Transform(leaf.LocalPosition, Local(middle) * Local(root)), leaf.Position) < 1e-3f);
+        }
+    }
 }
