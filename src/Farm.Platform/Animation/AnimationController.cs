@@ -13,6 +13,8 @@ public sealed class AnimationController
 
     public IReadOnlyList<AnimationLayer> Layers => _layers;
 
+    internal List<AnimationLayer> LayerList => _layers;
+
     /// <summary>Declares a parameter; a bool or trigger default is true when not 0.</summary>
     public AnimationController AddParameter(string name, AnimationParameterType type, float defaultValue = 0f)
     {

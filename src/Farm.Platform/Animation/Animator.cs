@@ -71,6 +71,10 @@ public sealed class Animator : Behaviour
     private AnimationController? _controller;
     private Dictionary<string, Action>? _handlers;
 
+    // Indices of the components that receive events, found again when the object's components change.
+    private readonly List<int> _receivers = new();
+    private int _receiversVersion = -1;
+
     /// <summary>Listed as live by the animation system (a flag rather than a set lookup per animator per frame).</summary>
     internal bool Stepped;
 
@@ -257,7 +261,7 @@ public sealed class Animator : Behaviour
         var controller = _controller;
         if (controller == null) return;
         float scaled = dt * MathF.Max(0f, Speed);
-        var layers = controller.Layers;
+        var layers = controller.LayerList;
         for (int li = 0; li < _layers.Length && _controller == controller; li++)
         {
             var layer = layers[li];
@@ -275,7 +279,7 @@ public sealed class Animator : Behaviour
         ref var ls = ref _layers[li];
         var transitions = layer.TransitionList;
         if (ls.Settled && ls.SettledVersion == _parameterVersion && ls.SettledState == ls.State && ls.SettledTransitions == transitions.Count) return;
-        var state = layer.States[ls.State];
+        var state = layer.StateList[ls.State];
         double n = ls.Time / state.Length;
         var slots = _conditionSlots[li];
         if (slots.Length != layer.ConditionTotal) _conditionSlots[li] = slots = Unresolved(layer.ConditionTotal);
@@ -337,19 +341,19 @@ public sealed class Animator : Behaviour
     private void Advance(AnimationLayer layer, int li, float dt)
     {
         ref var ls = ref _layers[li];
-        var state = layer.States[ls.State];
+        var state = layer.StateList[ls.State];
         double n0 = ls.Fresh ? -1e-6 : ls.Time / state.Length;
         ls.Fresh = false;
         ls.Time += dt * Rate(state);
         double n1 = ls.Time / state.Length;
         if (ls.Previous >= 0)
         {
-            ls.PreviousTime += dt * Rate(layer.States[ls.Previous]);
+            ls.PreviousTime += dt * Rate(layer.StateList[ls.Previous]);
             ls.BlendElapsed += dt;
             if (ls.BlendElapsed >= ls.BlendTime) ls.Previous = -1;
         }
 
-        var events = state.Events;
+        var events = state.EventList;
         for (int i = 0; i < events.Count; i++)
         {
             double at = events[i].NormalizedTime;
@@ -368,19 +372,19 @@ public sealed class Animator : Behaviour
     private void Compose(AnimationController controller)
     {
         Array.Fill(_pose, BonePose.Rest);
-        var layers = controller.Layers;
+        var layers = controller.LayerList;
         for (int li = 0; li < _layers.Length; li++)
         {
             var layer = layers[li];
             ref var ls = ref _layers[li];
-            var state = layer.States[ls.State];
+            var state = layer.StateList[ls.State];
 
             // A state without a sampler, not blending, shows the pose so far: the layer changes nothing.
             if (state.Sampler == null && ls.Previous < 0) continue;
             Sample(state, ls.Time, _current);
             if (ls.Previous >= 0)
             {
-                Sample(layer.States[ls.Previous], ls.PreviousTime, _previous);
+                Sample(layer.StateList[ls.Previous], ls.PreviousTime, _previous);
                 float w = ls.BlendTime > 0f ? Math.Clamp(ls.BlendElapsed / ls.BlendTime, 0f, 1f) : 1f;
                 for (int b = 0; b < BonePose.BoneCount; b++) _current[b] = BonePose.Blend(_previous[b], _current[b], w);
             }
@@ -424,14 +428,29 @@ public sealed class Animator : Behaviour
 
     private void Deliver(string name)
     {
-        var components = GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        var go = GameObject;
+        var components = go.ComponentList;
+        int version = go.ComponentsVersion;
+        if (_receiversVersion != version)
         {
-            var c = components[i];
-            if (c is not IAnimationEventReceiver receiver || c.IsDestroyed) continue;
-            if (c is Behaviour b && !b.IsActiveAndEnabled) continue;
-            try { receiver.OnAnimationEvent(name); }
-            catch (Exception e) { Log.Exception(e, $"animation event '{name}' on '{GameObject.Name}'"); }
+            _receivers.Clear();
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IAnimationEventReceiver) _receivers.Add(i);
+            }
+
+            _receiversVersion = version;
+        }
+
+        for (int k = 0; k < _receivers.Count; k++)
+        {
+            int i = _receivers[k];
+            Tell(components[i], name);
+            if (go.ComponentsVersion == version) continue;
+
+            // A receiver changed the components: the rest are walked one by one, as they now stand.
+            for (int j = i + 1; j < components.Count; j++) Tell(components[j], name);
+            break;
         }
 
         if (_handlers != null && _handlers.TryGetValue(name, out var handler))
@@ -439,6 +458,14 @@ public sealed class Animator : Behaviour
             try { handler(); }
             catch (Exception e) { Log.Exception(e, $"animation event '{name}' on '{GameObject.Name}'"); }
         }
+    }
+
+    private void Tell(Component c, string name)
+    {
+        if (c is not IAnimationEventReceiver receiver || c.IsDestroyed) return;
+        if (c is Behaviour b && !b.IsActiveAndEnabled) return;
+        try { receiver.OnAnimationEvent(name); }
+        catch (Exception e) { Log.Exception(e, $"animation event '{name}' on '{GameObject.Name}'"); }
     }
 
     private void Enter(string stateName, int layer, float blendTime, float normalizedTime)

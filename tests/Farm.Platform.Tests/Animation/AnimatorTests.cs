@@ -178,6 +178,53 @@ public class AnimatorTests
         Assert.Empty(muted.Heard);
     }
 
+    // Hears one event, then adds another listener behind itself: that one hears the same event in the same walk.
+    private sealed class Recruiter : Behaviour, IAnimationEventReceiver
+    {
+        public Listener? Recruit;
+
+        public void OnAnimationEvent(string name) => Recruit ??= GameObject.AddComponent<Listener>();
+    }
+
+    [Theory]
+    [InlineData("added after the first steps")]
+    [InlineData("destroyed after the first steps")]
+    [InlineData("added by a receiver while an event is told")]
+    public void The_receivers_follow_the_components_of_the_object(string change)
+    {
+        var rig = new Rig();
+        rig.Animator.SetFloat("Speed", AnimationPresets.StrideLength);
+        rig.Run(1f);
+        Assert.Equal(2, rig.Listener.Heard.Count);
+        rig.Listener.Heard.Clear();
+
+        var go = rig.Animator.GameObject;
+        Listener? late = null;
+        Recruiter? recruiter = null;
+        switch (change)
+        {
+            case "added after the first steps": late = go.AddComponent<Listener>(); break;
+            case "destroyed after the first steps": rig.Animator.Destroy(rig.Listener); break;
+            case "added by a receiver while an event is told": recruiter = go.AddComponent<Recruiter>(); break;
+        }
+
+        rig.Run(1f);
+        switch (change)
+        {
+            case "added after the first steps":
+                Assert.Equal(new[] { "RunTrail", "RunTrail" }, late!.Heard);
+                Assert.Equal(2, rig.Listener.Heard.Count);
+                break;
+            case "destroyed after the first steps":
+                Assert.Empty(rig.Listener.Heard);
+                break;
+            case "added by a receiver while an event is told":
+                Assert.Equal(new[] { "RunTrail", "RunTrail" }, recruiter!.Recruit!.Heard);
+                Assert.Equal(2, rig.Listener.Heard.Count);
+                break;
+        }
+    }
+
     [Fact]
     public void Play_jumps_to_a_state_and_an_inactive_animator_stands_still()
     {
