@@ -25,6 +25,10 @@ public sealed class Animator : Behaviour
         public int Int;
         public bool Bool;
         public bool Warned;
+
+        // What the controller's conditions compare this parameter with (see AnimationController.BoundsOf); null
+        // without a controller, when any change counts.
+        public float[]? Bounds;
     }
 
     private struct LayerState
@@ -108,6 +112,8 @@ public sealed class Animator : Behaviour
                 if (layer.States.Count == 0) throw new ArgumentException($"Layer '{layer.Name}' has no states.", nameof(value));
             }
 
+            foreach (var (name, slot) in _index) _parameters[slot].Bounds = value.BoundsOf(name);
+
             _layers = new LayerState[value.Layers.Count];
             _conditionSlots = new int[_layers.Length][];
             for (int i = 0; i < _layers.Length; i++)
@@ -131,8 +137,29 @@ public sealed class Animator : Behaviour
     {
         ref var p = ref Checked(name, AnimationParameterType.Float);
         if (p.Type != AnimationParameterType.Float) return;
-        if (BitConverter.SingleToInt32Bits(p.Float) != BitConverter.SingleToInt32Bits(value)) _parameterVersion++;
+        if (BitConverter.SingleToInt32Bits(p.Float) != BitConverter.SingleToInt32Bits(value)
+            && (p.Bounds == null || Cell(p.Float, p.Bounds) != Cell(value, p.Bounds)))
+        {
+            _parameterVersion++;
+        }
+
         p.Float = value;
+    }
+
+    // Where a value lies among the ascending bounds: below the first, on it, between it and the next, on that, ...
+    // Every condition on the parameter gives the same answer for two values of one cell. NaN has a cell of its own.
+    private static int Cell(float value, float[] bounds)
+    {
+        if (float.IsNaN(value)) return -1;
+        int cell = 0;
+        for (int i = 0; i < bounds.Length; i++)
+        {
+            if (value == bounds[i]) return 2 * i + 1;
+            if (value < bounds[i]) return cell;
+            cell = 2 * i + 2;
+        }
+
+        return cell;
     }
 
     public void SetInteger(string name, int value)
@@ -562,7 +589,7 @@ public sealed class Animator : Behaviour
         {
             if (_parameterCount == _parameters.Length) Array.Resize(ref _parameters, _parameters.Length * 2);
             i = _parameterCount++;
-            _parameters[i] = new Parameter { Type = type };
+            _parameters[i] = new Parameter { Type = type, Bounds = _controller?.BoundsOf(name) };
             _index[name] = i;
             _parameterVersion++;
         }

@@ -266,6 +266,49 @@ public class AnimatorTests
         host.RunFrames(16);
         Assert.Equal(BonePose.Rest, machine.GetPose(BoneId.Tool));
     }
+    // A float read by conditions on either side of and at its thresholds; each state stands for one answer of them
+    // all, and 1 and NaN answer no condition (the state stays).
+    private static AnimationController Gauge()
+    {
+        var c = new AnimationController().AddParameter("F", AnimationParameterType.Float);
+        var layer = c.AddLayer("Base");
+        foreach (var name in new[] { "Low", "Mid", "High", "Exact", "Off" }) layer.AddState(new AnimationState(name, 1f, loop: true, null));
+        layer.AddTransition(new AnimationTransition(null, "Off", 0f, AnimationCondition.IfNot("F")));
+        layer.AddTransition(new AnimationTransition(null, "Exact", 0f, new AnimationCondition("F", ConditionOp.Equals, 0.5f)));
+        layer.AddTransition(new AnimationTransition(null, "High", 0f, AnimationCondition.Greater("F", 1f)));
+        layer.AddTransition(new AnimationTransition(null, "Mid", 0f, AnimationCondition.Greater("F", 0.5f), AnimationCondition.Less("F", 1f)));
+        layer.AddTransition(new AnimationTransition(null, "Low", 0f, AnimationCondition.Less("F", 0.5f), AnimationCondition.If("F")));
+        return c;
+    }
+
+    [Fact]
+    public void A_float_that_moves_on_and_off_its_thresholds_turns_the_conditions_it_should()
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 1 }, Frame);
+        Animator? a = null;
+        host.Engine.Scenes.Register(0, "Gauge", s =>
+        {
+            a = s.CreateObject("gauge").AddComponent<Animator>();
+            a.Controller = Gauge();
+        });
+        host.Engine.Scenes.LoadScene(0);
+        host.RunFrames(2);
+        Assert.Equal("Off", a!.CurrentState());
+
+        var steps = new (float F, string State)[]
+        {
+            (0.3f, "Low"), (0.2f, "Low"), (0.5f, "Exact"), (0.7f, "Mid"), (0.9f, "Mid"), (1f, "Mid"), (1.5f, "High"), (1f, "High"),
+            (0.6f, "Mid"), (float.NaN, "Mid"), (0f, "Off"), (-0f, "Off"), (-2f, "Low"), (0.5f, "Exact"), (0.50000006f, "Mid"),
+            (float.NaN, "Mid"), (3f, "High"), (float.PositiveInfinity, "High"), (0.4999999f, "Low"), (float.NegativeInfinity, "Low"),
+        };
+        foreach (var (f, state) in steps)
+        {
+            a.SetFloat("F", f);
+            host.RunFrames(2);
+            Assert.True(state == a.CurrentState(), $"F = {f:R}: {a.CurrentState()}, not {state}");
+        }
+    }
+
     // A flow of states where nothing changes for a while between the steps: each later change must still be seen.
     // "Go" is not declared (its first setter creates it), A -> C waits for an exit time, "Hop" is a trigger.
     private static AnimationController Flow()
