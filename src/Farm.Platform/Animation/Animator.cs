@@ -400,7 +400,21 @@ public sealed class Animator : Behaviour
     {
         Array.Fill(_pose, BonePose.Rest);
         var layers = controller.LayerList;
-        for (int li = 0; li < _layers.Length; li++)
+        int count = _layers.Length;
+
+        // The bones each layer has to pose: those that no layer above it replaces whole (with a sampler of its own
+        // and not blending). The rest would be sampled, blended and thrown away.
+        Span<int> wanted = count <= 8 ? stackalloc int[count] : new int[count];
+        int covered = 0;
+        for (int li = count - 1; li >= 0; li--)
+        {
+            int mask = li == 0 ? (int)BoneMask.All : (int)layers[li].Mask;
+            wanted[li] = mask & ~covered;
+            ref var top = ref _layers[li];
+            if (top.Previous < 0 && layers[li].StateList[top.State].Sampler != null) covered |= mask;
+        }
+
+        for (int li = 0; li < count; li++)
         {
             var layer = layers[li];
             ref var ls = ref _layers[li];
@@ -408,24 +422,39 @@ public sealed class Animator : Behaviour
 
             // A state without a sampler, not blending, shows the pose so far: the layer changes nothing.
             if (state.Sampler == null && ls.Previous < 0) continue;
-            Sample(state, ls.Time, _current);
-            if (ls.Previous >= 0)
+            int want = wanted[li];
+            if (li == 0 && ls.Previous < 0)
             {
-                Sample(layer.StateList[ls.Previous], ls.PreviousTime, _previous);
-                float w = ls.BlendTime > 0f ? Math.Clamp(ls.BlendElapsed / ls.BlendTime, 0f, 1f) : 1f;
-                for (int b = 0; b < BonePose.BoneCount; b++) _current[b] = BonePose.Blend(_previous[b], _current[b], w);
+                // The first layer poses the whole rig, straight into the pose (still at rest).
+                Sample(state, ls.Time, _pose, want, fill: false);
+                continue;
             }
 
-            var mask = li == 0 ? BoneMask.All : layer.Mask;
+            Sample(state, ls.Time, _current, want, fill: true);
+            if (ls.Previous >= 0)
+            {
+                Sample(layer.StateList[ls.Previous], ls.PreviousTime, _previous, want, fill: true);
+                float w = ls.BlendTime > 0f ? Math.Clamp(ls.BlendElapsed / ls.BlendTime, 0f, 1f) : 1f;
+                for (int b = 0; b < BonePose.BoneCount; b++)
+                {
+                    if ((want & (1 << b)) != 0) _current[b] = BonePose.Blend(_previous[b], _current[b], w);
+                }
+            }
+
             for (int b = 0; b < BonePose.BoneCount; b++)
             {
-                if (((int)mask & (1 << b)) != 0) _pose[b] = _current[b];
+                if ((want & (1 << b)) != 0) _pose[b] = _current[b];
             }
         }
     }
 
+    /// <summary>The bones the sampler running now has to pose; it may leave the others at rest (a layer above replaces them).</summary>
+    internal bool Wants(BoneId bone) => (_wanted & (1 << (int)bone)) != 0;
+
+    private int _wanted = (int)BoneMask.All;
+
     /// <summary>A state's pose at its clock; a state without a sampler shows the layers below it (the pose so far).</summary>
-    private void Sample(AnimationState state, double time, BonePose[] into)
+    private void Sample(AnimationState state, double time, BonePose[] into, int wanted, bool fill)
     {
         if (state.Sampler == null)
         {
@@ -435,8 +464,10 @@ public sealed class Animator : Behaviour
 
         double n = time / state.Length;
         float phase = state.Loop ? (float)(n - Math.Floor(n)) : (float)Math.Clamp(n, 0.0, 1.0);
-        Array.Fill(into, BonePose.Rest);
-        state.Sampler(phase, this, into);
+        if (fill) Array.Fill(into, BonePose.Rest);
+        _wanted = wanted;
+        try { state.Sampler(phase, this, into); }
+        finally { _wanted = (int)BoneMask.All; }
     }
 
     private void WriteBones()

@@ -309,6 +309,61 @@ public class AnimatorTests
         }
     }
 
+    // The arm held up by the first layer and down by a second one over the arm alone, which blends over half a second.
+    // The first layer's sampler skips the bones it is told a layer above replaces, as the presets do.
+    private static AnimationController Overlay()
+    {
+        var c = new AnimationController().AddParameter("Hold", AnimationParameterType.Bool);
+        c.AddLayer("Base").AddState(new AnimationState("Up", 1f, loop: true, static (_, a, pose) =>
+        {
+            if (a.Wants(BoneId.ArmL)) pose[(int)BoneId.ArmL] = BonePose.Turn(40f);
+            pose[(int)BoneId.Body] = BonePose.Turn(5f);
+        }));
+        var over = c.AddLayer("Over", BoneMask.ArmL);
+        over.AddState(new AnimationState("Free", 1f, loop: true, null));
+        over.AddState(new AnimationState("Down", 1f, loop: true, static (_, _, pose) =>
+        {
+            pose[(int)BoneId.ArmL] = BonePose.Turn(-80f);
+            pose[(int)BoneId.Body] = BonePose.Turn(-60f);
+        }));
+        over.AddTransition(new AnimationTransition("Free", "Down", 0.5f, AnimationCondition.If("Hold")));
+        over.AddTransition(new AnimationTransition("Down", "Free", 0.5f, AnimationCondition.IfNot("Hold")));
+        return c;
+    }
+
+    [Theory]
+    [InlineData(true, 16, 0.5f)]
+    [InlineData(true, 8, 0.25f)]
+    [InlineData(false, 16, 0.5f)]
+    [InlineData(false, 24, 0.75f)]
+    [InlineData(true, 40, 1f)]
+    [InlineData(false, 40, 1f)]
+    public void A_layer_blends_between_its_pose_and_the_layers_below(bool hold, int frames, float weight)
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 1 }, Frame);
+        Animator? a = null;
+        host.Engine.Scenes.Register(0, "Overlay", s =>
+        {
+            a = s.CreateObject("overlay").AddComponent<Animator>();
+            a.Controller = Overlay();
+            a.SetBool("Hold", !hold);
+        });
+        host.Engine.Scenes.LoadScene(0);
+        host.RunFrames(64);
+        Assert.Equal(hold ? "Free" : "Down", a!.CurrentState(1));
+
+        a.SetBool("Hold", hold);
+        host.RunFrames(frames);
+        var up = BonePose.Turn(40f);
+        var down = BonePose.Turn(-80f);
+        var expected = hold ? BonePose.Blend(up, down, weight) : BonePose.Blend(down, up, weight);
+        Assert.True(Rotations.Angle(expected.Rotation, a.GetPose(BoneId.ArmL).Rotation) < 1e-3f,
+            $"arm at {a.GetPose(BoneId.ArmL).Rotation}, not {expected.Rotation}");
+        // The bones outside the second layer's mask stay the first layer's.
+        Assert.Equal(BonePose.Turn(5f), a.GetPose(BoneId.Body));
+        Assert.Equal(BonePose.Rest, a.GetPose(BoneId.Head));
+    }
+
     // A flow of states where nothing changes for a while between the steps: each later change must still be seen.
     // "Go" is not declared (its first setter creates it), A -> C waits for an exit time, "Hop" is a trigger.
     private static AnimationController Flow()
