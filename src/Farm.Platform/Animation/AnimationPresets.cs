@@ -120,7 +120,7 @@ public static class AnimationPresets
         float amp = Math.Clamp(a.GetFloat("Speed") / 3f, 0.4f, 1f);
         float w = Wave(phase);
         float bob = 0.04f * amp * MathF.Abs(Wave(phase * 2f + 0.25f));
-        pose[(int)BoneId.Body] = new BonePose(new Vector3(0f, bob, 0f), Rotations.FromEuler(4f * amp, 0f, 0f));
+        pose[(int)BoneId.Body] = new BonePose(new Vector3(0f, bob, 0f), a.Lean(4f * amp));
         float leg = -35f * amp * w;
         var legL = BonePose.Turn(leg);
         pose[(int)BoneId.LegL] = legL;

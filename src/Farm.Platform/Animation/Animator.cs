@@ -448,6 +448,24 @@ public sealed class Animator : Behaviour
         }
     }
 
+    // The last lean a sampler asked for and its turn: a walk at a steady speed leans the same way frame after frame.
+    private float _leanPitch;
+    private Quaternion _leanTurn;
+    private bool _leanKept;
+
+    /// <summary><see cref="Rotations.FromEuler(float, float, float)"/> of a pitch alone, kept while the pitch stays the same.</summary>
+    internal Quaternion Lean(float pitch)
+    {
+        if (!_leanKept || BitConverter.SingleToInt32Bits(pitch) != BitConverter.SingleToInt32Bits(_leanPitch))
+        {
+            _leanTurn = Rotations.FromEuler(pitch, 0f, 0f);
+            _leanPitch = pitch;
+            _leanKept = true;
+        }
+
+        return _leanTurn;
+    }
+
     /// <summary>The bones the sampler running now has to pose; it may leave the others at rest (a layer above replaces them).</summary>
     internal bool Wants(BoneId bone) => (_wanted & (1 << (int)bone)) != 0;
 

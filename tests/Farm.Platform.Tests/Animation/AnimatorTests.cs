@@ -103,6 +103,26 @@ public class AnimatorTests
         Assert.Equal("Empty", rig.Animator.CurrentState(1));
     }
 
+    [Theory]
+    [InlineData(1.2f, 3.6f)]
+    [InlineData(3.6f, 1.2f)]
+    [InlineData(2f, 2.5f)]
+    public void The_walk_leans_by_the_speed_of_the_moment(float before, float after)
+    {
+        // The lean has no phase: a walker that changed its speed leans as one that always walked at the new one.
+        var changed = new Rig();
+        var steady = new Rig();
+        changed.Animator.SetFloat("Speed", before);
+        steady.Animator.SetFloat("Speed", after);
+        changed.Run(0.5f);
+        steady.Run(0.5f);
+
+        changed.Animator.SetFloat("Speed", after);
+        changed.Host.RunFrame();
+        steady.Host.RunFrame();
+        Assert.Equal(steady.Animator.GetPose(BoneId.Body).Rotation, changed.Animator.GetPose(BoneId.Body).Rotation);
+    }
+
     [Fact]
     public void Letting_go_of_the_load_lowers_the_arms_over_the_blend_not_at_once()
     {
