@@ -369,10 +369,14 @@ public sealed class Animator : Behaviour
     {
         ref var ls = ref _layers[li];
         var state = layer.StateList[ls.State];
-        double n0 = ls.Fresh ? -1e-6 : ls.Time / state.Length;
+
+        // Where the cycle was and is matters only to a state with events.
+        var events = state.EventList;
+        bool timed = events.Count > 0;
+        double n0 = !timed ? 0.0 : ls.Fresh ? -1e-6 : ls.Time / state.Length;
         ls.Fresh = false;
         ls.Time += dt * Rate(state);
-        double n1 = ls.Time / state.Length;
+        double n1 = timed ? ls.Time / state.Length : 0.0;
         if (ls.Previous >= 0)
         {
             ls.PreviousTime += dt * Rate(layer.StateList[ls.Previous]);
@@ -380,7 +384,6 @@ public sealed class Animator : Behaviour
             if (ls.BlendElapsed >= ls.BlendTime) ls.Previous = -1;
         }
 
-        var events = state.EventList;
         for (int i = 0; i < events.Count; i++)
         {
             double at = events[i].NormalizedTime;
