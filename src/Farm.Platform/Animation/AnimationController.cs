@@ -13,6 +13,44 @@ public sealed class AnimationController
 
     public IReadOnlyList<AnimationLayer> Layers => _layers;
 
+    internal List<AnimationLayer> LayerList => _layers;
+
+    private Dictionary<string, float[]>? _bounds;
+
+    /// <summary>
+    /// The values the transitions' conditions compare <paramref name="parameter"/> with, ascending (0 for a bool test):
+    /// a float that moves without reaching or passing one of them turns no condition. Empty when no condition reads it.
+    /// </summary>
+    internal float[] BoundsOf(string parameter)
+    {
+        if (_bounds == null)
+        {
+            var found = new Dictionary<string, List<float>>();
+            foreach (var layer in _layers)
+            {
+                foreach (var t in layer.TransitionList)
+                {
+                    foreach (var c in t.ConditionArray)
+                    {
+                        float at = c.Op is ConditionOp.If or ConditionOp.IfNot ? 0f : c.Threshold;
+                        if (!found.TryGetValue(c.Parameter, out var list)) found[c.Parameter] = list = new List<float>();
+                        // A comparison with NaN never changes its answer.
+                        if (!float.IsNaN(at)) list.Add(at);
+                    }
+                }
+            }
+
+            _bounds = new Dictionary<string, float[]>();
+            foreach (var (name, list) in found)
+            {
+                list.Sort();
+                _bounds[name] = list.ToArray();
+            }
+        }
+
+        return _bounds.TryGetValue(parameter, out var bounds) ? bounds : Array.Empty<float>();
+    }
+
     /// <summary>Declares a parameter; a bool or trigger default is true when not 0.</summary>
     public AnimationController AddParameter(string name, AnimationParameterType type, float defaultValue = 0f)
     {

@@ -54,6 +54,8 @@ public sealed class AnimationLayer
 
     internal List<AnimationTransition> TransitionList => _transitions;
 
+    internal List<AnimationState> StateList => _states;
+
     /// <summary>Where a transition's conditions start when the conditions of all transitions are laid end to end.</summary>
     internal int ConditionStart(int transition) => _conditionStart[transition];
 

@@ -108,6 +108,7 @@ public static class AnimationPresets
         float w = Wave(phase);
         pose[(int)BoneId.Body] = new BonePose(new Vector3(0f, 0.01f * w, 0f), Quaternion.Identity);
         pose[(int)BoneId.Head] = BonePose.Turn(2f * w);
+        if (!a.Wants(BoneId.ArmL) && !a.Wants(BoneId.ArmR)) return;
         float roll = 3f + 2f * w;
         var armL = BonePose.Turn(0f, 0f, roll);
         pose[(int)BoneId.ArmL] = armL;
@@ -119,11 +120,13 @@ public static class AnimationPresets
         float amp = Math.Clamp(a.GetFloat("Speed") / 3f, 0.4f, 1f);
         float w = Wave(phase);
         float bob = 0.04f * amp * MathF.Abs(Wave(phase * 2f + 0.25f));
-        pose[(int)BoneId.Body] = new BonePose(new Vector3(0f, bob, 0f), Rotations.FromEuler(4f * amp, 0f, 0f));
+        pose[(int)BoneId.Body] = new BonePose(new Vector3(0f, bob, 0f), a.Lean(4f * amp));
         float leg = -35f * amp * w;
         var legL = BonePose.Turn(leg);
         pose[(int)BoneId.LegL] = legL;
         pose[(int)BoneId.LegR] = OppositePitch(legL, leg);
+        // Carrying, the arms are posed by the layer above.
+        if (!a.Wants(BoneId.ArmL) && !a.Wants(BoneId.ArmR)) return;
         float arm = 30f * amp * w;
         var armL = BonePose.Turn(arm);
         pose[(int)BoneId.ArmL] = armL;

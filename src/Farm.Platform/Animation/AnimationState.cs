@@ -34,6 +34,8 @@ public sealed class AnimationState
 
     public IReadOnlyList<AnimationEvent> Events => _events;
 
+    internal List<AnimationEvent> EventList => _events;
+
     /// <summary>Adds an event at <paramref name="normalizedTime"/> of the cycle (0 … 1).</summary>
     public AnimationState AddEvent(float normalizedTime, string name)
     {

@@ -25,6 +25,10 @@ public sealed class Animator : Behaviour
         public int Int;
         public bool Bool;
         public bool Warned;
+
+        // What the controller's conditions compare this parameter with (see AnimationController.BoundsOf); null
+        // without a controller, when any change counts.
+        public float[]? Bounds;
     }
 
     private struct LayerState
@@ -71,6 +75,10 @@ public sealed class Animator : Behaviour
     private AnimationController? _controller;
     private Dictionary<string, Action>? _handlers;
 
+    // Indices of the components that receive events, found again when the object's components change.
+    private readonly List<int> _receivers = new();
+    private int _receiversVersion = -1;
+
     /// <summary>Listed as live by the animation system (a flag rather than a set lookup per animator per frame).</summary>
     internal bool Stepped;
 
@@ -104,6 +112,8 @@ public sealed class Animator : Behaviour
                 if (layer.States.Count == 0) throw new ArgumentException($"Layer '{layer.Name}' has no states.", nameof(value));
             }
 
+            foreach (var (name, slot) in _index) _parameters[slot].Bounds = value.BoundsOf(name);
+
             _layers = new LayerState[value.Layers.Count];
             _conditionSlots = new int[_layers.Length][];
             for (int i = 0; i < _layers.Length; i++)
@@ -127,8 +137,29 @@ public sealed class Animator : Behaviour
     {
         ref var p = ref Checked(name, AnimationParameterType.Float);
         if (p.Type != AnimationParameterType.Float) return;
-        if (BitConverter.SingleToInt32Bits(p.Float) != BitConverter.SingleToInt32Bits(value)) _parameterVersion++;
+        if (BitConverter.SingleToInt32Bits(p.Float) != BitConverter.SingleToInt32Bits(value)
+            && (p.Bounds == null || Cell(p.Float, p.Bounds) != Cell(value, p.Bounds)))
+        {
+            _parameterVersion++;
+        }
+
         p.Float = value;
+    }
+
+    // Where a value lies among the ascending bounds: below the first, on it, between it and the next, on that, ...
+    // Every condition on the parameter gives the same answer for two values of one cell. NaN has a cell of its own.
+    private static int Cell(float value, float[] bounds)
+    {
+        if (float.IsNaN(value)) return -1;
+        int cell = 0;
+        for (int i = 0; i < bounds.Length; i++)
+        {
+            if (value == bounds[i]) return 2 * i + 1;
+            if (value < bounds[i]) return cell;
+            cell = 2 * i + 2;
+        }
+
+        return cell;
     }
 
     public void SetInteger(string name, int value)
@@ -257,7 +288,7 @@ public sealed class Animator : Behaviour
         var controller = _controller;
         if (controller == null) return;
         float scaled = dt * MathF.Max(0f, Speed);
-        var layers = controller.Layers;
+        var layers = controller.LayerList;
         for (int li = 0; li < _layers.Length && _controller == controller; li++)
         {
             var layer = layers[li];
@@ -275,7 +306,7 @@ public sealed class Animator : Behaviour
         ref var ls = ref _layers[li];
         var transitions = layer.TransitionList;
         if (ls.Settled && ls.SettledVersion == _parameterVersion && ls.SettledState == ls.State && ls.SettledTransitions == transitions.Count) return;
-        var state = layer.States[ls.State];
+        var state = layer.StateList[ls.State];
         double n = ls.Time / state.Length;
         var slots = _conditionSlots[li];
         if (slots.Length != layer.ConditionTotal) _conditionSlots[li] = slots = Unresolved(layer.ConditionTotal);
@@ -337,19 +368,22 @@ public sealed class Animator : Behaviour
     private void Advance(AnimationLayer layer, int li, float dt)
     {
         ref var ls = ref _layers[li];
-        var state = layer.States[ls.State];
-        double n0 = ls.Fresh ? -1e-6 : ls.Time / state.Length;
+        var state = layer.StateList[ls.State];
+
+        // Where the cycle was and is matters only to a state with events.
+        var events = state.EventList;
+        bool timed = events.Count > 0;
+        double n0 = !timed ? 0.0 : ls.Fresh ? -1e-6 : ls.Time / state.Length;
         ls.Fresh = false;
         ls.Time += dt * Rate(state);
-        double n1 = ls.Time / state.Length;
+        double n1 = timed ? ls.Time / state.Length : 0.0;
         if (ls.Previous >= 0)
         {
-            ls.PreviousTime += dt * Rate(layer.States[ls.Previous]);
+            ls.PreviousTime += dt * Rate(layer.StateList[ls.Previous]);
             ls.BlendElapsed += dt;
             if (ls.BlendElapsed >= ls.BlendTime) ls.Previous = -1;
         }
 
-        var events = state.Events;
         for (int i = 0; i < events.Count; i++)
         {
             double at = events[i].NormalizedTime;
@@ -368,33 +402,80 @@ public sealed class Animator : Behaviour
     private void Compose(AnimationController controller)
     {
         Array.Fill(_pose, BonePose.Rest);
-        var layers = controller.Layers;
-        for (int li = 0; li < _layers.Length; li++)
+        var layers = controller.LayerList;
+        int count = _layers.Length;
+
+        // The bones each layer has to pose: those that no layer above it replaces whole (with a sampler of its own
+        // and not blending). The rest would be sampled, blended and thrown away.
+        Span<int> wanted = count <= 8 ? stackalloc int[count] : new int[count];
+        int covered = 0;
+        for (int li = count - 1; li >= 0; li--)
+        {
+            int mask = li == 0 ? (int)BoneMask.All : (int)layers[li].Mask;
+            wanted[li] = mask & ~covered;
+            ref var top = ref _layers[li];
+            if (top.Previous < 0 && layers[li].StateList[top.State].Sampler != null) covered |= mask;
+        }
+
+        for (int li = 0; li < count; li++)
         {
             var layer = layers[li];
             ref var ls = ref _layers[li];
-            var state = layer.States[ls.State];
+            var state = layer.StateList[ls.State];
 
             // A state without a sampler, not blending, shows the pose so far: the layer changes nothing.
             if (state.Sampler == null && ls.Previous < 0) continue;
-            Sample(state, ls.Time, _current);
-            if (ls.Previous >= 0)
+            int want = wanted[li];
+            if (li == 0 && ls.Previous < 0)
             {
-                Sample(layer.States[ls.Previous], ls.PreviousTime, _previous);
-                float w = ls.BlendTime > 0f ? Math.Clamp(ls.BlendElapsed / ls.BlendTime, 0f, 1f) : 1f;
-                for (int b = 0; b < BonePose.BoneCount; b++) _current[b] = BonePose.Blend(_previous[b], _current[b], w);
+                // The first layer poses the whole rig, straight into the pose (still at rest).
+                Sample(state, ls.Time, _pose, want, fill: false);
+                continue;
             }
 
-            var mask = li == 0 ? BoneMask.All : layer.Mask;
+            Sample(state, ls.Time, _current, want, fill: true);
+            if (ls.Previous >= 0)
+            {
+                Sample(layer.StateList[ls.Previous], ls.PreviousTime, _previous, want, fill: true);
+                float w = ls.BlendTime > 0f ? Math.Clamp(ls.BlendElapsed / ls.BlendTime, 0f, 1f) : 1f;
+                for (int b = 0; b < BonePose.BoneCount; b++)
+                {
+                    if ((want & (1 << b)) != 0) _current[b] = BonePose.Blend(_previous[b], _current[b], w);
+                }
+            }
+
             for (int b = 0; b < BonePose.BoneCount; b++)
             {
-                if (((int)mask & (1 << b)) != 0) _pose[b] = _current[b];
+                if ((want & (1 << b)) != 0) _pose[b] = _current[b];
             }
         }
     }
 
+    // The last lean a sampler asked for and its turn: a walk at a steady speed leans the same way frame after frame.
+    private float _leanPitch;
+    private Quaternion _leanTurn;
+    private bool _leanKept;
+
+    /// <summary><see cref="Rotations.FromEuler(float, float, float)"/> of a pitch alone, kept while the pitch stays the same.</summary>
+    internal Quaternion Lean(float pitch)
+    {
+        if (!_leanKept || BitConverter.SingleToInt32Bits(pitch) != BitConverter.SingleToInt32Bits(_leanPitch))
+        {
+            _leanTurn = Rotations.FromEuler(pitch, 0f, 0f);
+            _leanPitch = pitch;
+            _leanKept = true;
+        }
+
+        return _leanTurn;
+    }
+
+    /// <summary>The bones the sampler running now has to pose; it may leave the others at rest (a layer above replaces them).</summary>
+    internal bool Wants(BoneId bone) => (_wanted & (1 << (int)bone)) != 0;
+
+    private int _wanted = (int)BoneMask.All;
+
     /// <summary>A state's pose at its clock; a state without a sampler shows the layers below it (the pose so far).</summary>
-    private void Sample(AnimationState state, double time, BonePose[] into)
+    private void Sample(AnimationState state, double time, BonePose[] into, int wanted, bool fill)
     {
         if (state.Sampler == null)
         {
@@ -404,8 +485,10 @@ public sealed class Animator : Behaviour
 
         double n = time / state.Length;
         float phase = state.Loop ? (float)(n - Math.Floor(n)) : (float)Math.Clamp(n, 0.0, 1.0);
-        Array.Fill(into, BonePose.Rest);
-        state.Sampler(phase, this, into);
+        if (fill) Array.Fill(into, BonePose.Rest);
+        _wanted = wanted;
+        try { state.Sampler(phase, this, into); }
+        finally { _wanted = (int)BoneMask.All; }
     }
 
     private void WriteBones()
@@ -424,14 +507,29 @@ public sealed class Animator : Behaviour
 
     private void Deliver(string name)
     {
-        var components = GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        var go = GameObject;
+        var components = go.ComponentList;
+        int version = go.ComponentsVersion;
+        if (_receiversVersion != version)
         {
-            var c = components[i];
-            if (c is not IAnimationEventReceiver receiver || c.IsDestroyed) continue;
-            if (c is Behaviour b && !b.IsActiveAndEnabled) continue;
-            try { receiver.OnAnimationEvent(name); }
-            catch (Exception e) { Log.Exception(e, $"animation event '{name}' on '{GameObject.Name}'"); }
+            _receivers.Clear();
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IAnimationEventReceiver) _receivers.Add(i);
+            }
+
+            _receiversVersion = version;
+        }
+
+        for (int k = 0; k < _receivers.Count; k++)
+        {
+            int i = _receivers[k];
+            Tell(components[i], name);
+            if (go.ComponentsVersion == version) continue;
+
+            // A receiver changed the components: the rest are walked one by one, as they now stand.
+            for (int j = i + 1; j < components.Count; j++) Tell(components[j], name);
+            break;
         }
 
         if (_handlers != null && _handlers.TryGetValue(name, out var handler))
@@ -439,6 +537,14 @@ public sealed class Animator : Behaviour
             try { handler(); }
             catch (Exception e) { Log.Exception(e, $"animation event '{name}' on '{GameObject.Name}'"); }
         }
+    }
+
+    private void Tell(Component c, string name)
+    {
+        if (c is not IAnimationEventReceiver receiver || c.IsDestroyed) return;
+        if (c is Behaviour b && !b.IsActiveAndEnabled) return;
+        try { receiver.OnAnimationEvent(name); }
+        catch (Exception e) { Log.Exception(e, $"animation event '{name}' on '{GameObject.Name}'"); }
     }
 
     private void Enter(string stateName, int layer, float blendTime, float normalizedTime)
@@ -535,7 +641,7 @@ public sealed class Animator : Behaviour
         {
             if (_parameterCount == _parameters.Length) Array.Resize(ref _parameters, _parameters.Length * 2);
             i = _parameterCount++;
-            _parameters[i] = new Parameter { Type = type };
+            _parameters[i] = new Parameter { Type = type, Bounds = _controller?.BoundsOf(name) };
             _index[name] = i;
             _parameterVersion++;
         }

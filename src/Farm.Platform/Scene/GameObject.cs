@@ -178,6 +178,9 @@ public sealed class GameObject
     }
 
     private int _componentsVersion;
+
+    /// <summary>Bumped whenever a component is added or removed.</summary>
+    internal int ComponentsVersion => _componentsVersion;
     private RectTransform? _rect;
     private int _rectVersion = -1;
 

@@ -15,6 +15,9 @@ public sealed class SequenceRunner
     private readonly List<int> _order = new();
     private int _used;
 
+    // A sequence ended since the last compaction: only then has the order to be compacted.
+    private bool _ended;
+
     internal SequenceRunner(Engine engine) => _engine = engine;
 
     private struct Slot
@@ -89,6 +92,7 @@ public sealed class SequenceRunner
         ref var s = ref _slots[slot];
         if (!s.Running) return;
         s.Running = false;
+        _ended = true;
         if (s.Owner != null) s.Owner.RunningSequences--;
         var routine = s.Routine;
         s.Routine = null;
@@ -184,7 +188,7 @@ public sealed class SequenceRunner
             if (ready && _slots[slot].Running) Step(slot);
         }
 
-        Compact();
+        if (_ended) Compact();
     }
 
     private bool Check(ref Slot s, bool expected)
@@ -202,6 +206,7 @@ public sealed class SequenceRunner
 
     private void Compact()
     {
+        _ended = false;
         int w = 0;
         for (int r = 0; r < _order.Count; r++)
         {

@@ -23,6 +23,9 @@ public sealed class TweenSystem : EngineSystem
     private readonly Dictionary<Type, Stack<TweenRecord>> _pools = new();
     private int _live;
 
+    // Something was killed, adopted by a sequence or pooled since the last sweep: only then has the list to be swept.
+    private bool _sweep;
+
     public override int Order => -100;
 
     /// <summary>Tweens and sequences running at the top level (children of sequences are not counted).</summary>
@@ -207,6 +210,7 @@ public sealed class TweenSystem : EngineSystem
     {
         if (r.Killed) return;
         r.Killed = true;
+        _sweep = true;
         if (++r.Generation == 0) r.Generation = 1;
         if (r.Parent == null) _live--;
         if (r is SequenceRecord s) s.KillChildren();
@@ -228,6 +232,7 @@ public sealed class TweenSystem : EngineSystem
     internal void Adopt(TweenRecord child)
     {
         if (child.Parent == null && !child.Killed) _live--;
+        _sweep = true;
     }
 
     // ---- the frame ----
@@ -263,7 +268,7 @@ public sealed class TweenSystem : EngineSystem
             if (done) Kill(r);
         }
 
-        Sweep();
+        if (_sweep) Sweep();
     }
 
     private void Sweep()
@@ -284,6 +289,7 @@ public sealed class TweenSystem : EngineSystem
         }
 
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+        _sweep = false;
     }
 
     private T Rent<T>() where T : TweenRecord, new()
@@ -297,6 +303,7 @@ public sealed class TweenSystem : EngineSystem
         if (r.InPool) return;
         r.Clear();
         r.InPool = true;
+        _sweep = true;
         var type = r.GetType();
         if (!_pools.TryGetValue(type, out var pool))
         {

@@ -103,6 +103,26 @@ public class AnimatorTests
         Assert.Equal("Empty", rig.Animator.CurrentState(1));
     }
 
+    [Theory]
+    [InlineData(1.2f, 3.6f)]
+    [InlineData(3.6f, 1.2f)]
+    [InlineData(2f, 2.5f)]
+    public void The_walk_leans_by_the_speed_of_the_moment(float before, float after)
+    {
+        // The lean has no phase: a walker that changed its speed leans as one that always walked at the new one.
+        var changed = new Rig();
+        var steady = new Rig();
+        changed.Animator.SetFloat("Speed", before);
+        steady.Animator.SetFloat("Speed", after);
+        changed.Run(0.5f);
+        steady.Run(0.5f);
+
+        changed.Animator.SetFloat("Speed", after);
+        changed.Host.RunFrame();
+        steady.Host.RunFrame();
+        Assert.Equal(steady.Animator.GetPose(BoneId.Body).Rotation, changed.Animator.GetPose(BoneId.Body).Rotation);
+    }
+
     [Fact]
     public void Letting_go_of_the_load_lowers_the_arms_over_the_blend_not_at_once()
     {
@@ -178,6 +198,53 @@ public class AnimatorTests
         Assert.Empty(muted.Heard);
     }
 
+    // Hears one event, then adds another listener behind itself: that one hears the same event in the same walk.
+    private sealed class Recruiter : Behaviour, IAnimationEventReceiver
+    {
+        public Listener? Recruit;
+
+        public void OnAnimationEvent(string name) => Recruit ??= GameObject.AddComponent<Listener>();
+    }
+
+    [Theory]
+    [InlineData("added after the first steps")]
+    [InlineData("destroyed after the first steps")]
+    [InlineData("added by a receiver while an event is told")]
+    public void The_receivers_follow_the_components_of_the_object(string change)
+    {
+        var rig = new Rig();
+        rig.Animator.SetFloat("Speed", AnimationPresets.StrideLength);
+        rig.Run(1f);
+        Assert.Equal(2, rig.Listener.Heard.Count);
+        rig.Listener.Heard.Clear();
+
+        var go = rig.Animator.GameObject;
+        Listener? late = null;
+        Recruiter? recruiter = null;
+        switch (change)
+        {
+            case "added after the first steps": late = go.AddComponent<Listener>(); break;
+            case "destroyed after the first steps": rig.Animator.Destroy(rig.Listener); break;
+            case "added by a receiver while an event is told": recruiter = go.AddComponent<Recruiter>(); break;
+        }
+
+        rig.Run(1f);
+        switch (change)
+        {
+            case "added after the first steps":
+                Assert.Equal(new[] { "RunTrail", "RunTrail" }, late!.Heard);
+                Assert.Equal(2, rig.Listener.Heard.Count);
+                break;
+            case "destroyed after the first steps":
+                Assert.Empty(rig.Listener.Heard);
+                break;
+            case "added by a receiver while an event is told":
+                Assert.Equal(new[] { "RunTrail", "RunTrail" }, recruiter!.Recruit!.Heard);
+                Assert.Equal(2, rig.Listener.Heard.Count);
+                break;
+        }
+    }
+
     [Fact]
     public void Play_jumps_to_a_state_and_an_inactive_animator_stands_still()
     {
@@ -219,6 +286,104 @@ public class AnimatorTests
         host.RunFrames(16);
         Assert.Equal(BonePose.Rest, machine.GetPose(BoneId.Tool));
     }
+    // A float read by conditions on either side of and at its thresholds; each state stands for one answer of them
+    // all, and 1 and NaN answer no condition (the state stays).
+    private static AnimationController Gauge()
+    {
+        var c = new AnimationController().AddParameter("F", AnimationParameterType.Float);
+        var layer = c.AddLayer("Base");
+        foreach (var name in new[] { "Low", "Mid", "High", "Exact", "Off" }) layer.AddState(new AnimationState(name, 1f, loop: true, null));
+        layer.AddTransition(new AnimationTransition(null, "Off", 0f, AnimationCondition.IfNot("F")));
+        layer.AddTransition(new AnimationTransition(null, "Exact", 0f, new AnimationCondition("F", ConditionOp.Equals, 0.5f)));
+        layer.AddTransition(new AnimationTransition(null, "High", 0f, AnimationCondition.Greater("F", 1f)));
+        layer.AddTransition(new AnimationTransition(null, "Mid", 0f, AnimationCondition.Greater("F", 0.5f), AnimationCondition.Less("F", 1f)));
+        layer.AddTransition(new AnimationTransition(null, "Low", 0f, AnimationCondition.Less("F", 0.5f), AnimationCondition.If("F")));
+        return c;
+    }
+
+    [Fact]
+    public void A_float_that_moves_on_and_off_its_thresholds_turns_the_conditions_it_should()
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 1 }, Frame);
+        Animator? a = null;
+        host.Engine.Scenes.Register(0, "Gauge", s =>
+        {
+            a = s.CreateObject("gauge").AddComponent<Animator>();
+            a.Controller = Gauge();
+        });
+        host.Engine.Scenes.LoadScene(0);
+        host.RunFrames(2);
+        Assert.Equal("Off", a!.CurrentState());
+
+        var steps = new (float F, string State)[]
+        {
+            (0.3f, "Low"), (0.2f, "Low"), (0.5f, "Exact"), (0.7f, "Mid"), (0.9f, "Mid"), (1f, "Mid"), (1.5f, "High"), (1f, "High"),
+            (0.6f, "Mid"), (float.NaN, "Mid"), (0f, "Off"), (-0f, "Off"), (-2f, "Low"), (0.5f, "Exact"), (0.50000006f, "Mid"),
+            (float.NaN, "Mid"), (3f, "High"), (float.PositiveInfinity, "High"), (0.4999999f, "Low"), (float.NegativeInfinity, "Low"),
+        };
+        foreach (var (f, state) in steps)
+        {
+            a.SetFloat("F", f);
+            host.RunFrames(2);
+            Assert.True(state == a.CurrentState(), $"F = {f:R}: {a.CurrentState()}, not {state}");
+        }
+    }
+
+    // The arm held up by the first layer and down by a second one over the arm alone, which blends over half a second.
+    // The first layer's sampler skips the bones it is told a layer above replaces, as the presets do.
+    private static AnimationController Overlay()
+    {
+        var c = new AnimationController().AddParameter("Hold", AnimationParameterType.Bool);
+        c.AddLayer("Base").AddState(new AnimationState("Up", 1f, loop: true, static (_, a, pose) =>
+        {
+            if (a.Wants(BoneId.ArmL)) pose[(int)BoneId.ArmL] = BonePose.Turn(40f);
+            pose[(int)BoneId.Body] = BonePose.Turn(5f);
+        }));
+        var over = c.AddLayer("Over", BoneMask.ArmL);
+        over.AddState(new AnimationState("Free", 1f, loop: true, null));
+        over.AddState(new AnimationState("Down", 1f, loop: true, static (_, _, pose) =>
+        {
+            pose[(int)BoneId.ArmL] = BonePose.Turn(-80f);
+            pose[(int)BoneId.Body] = BonePose.Turn(-60f);
+        }));
+        over.AddTransition(new AnimationTransition("Free", "Down", 0.5f, AnimationCondition.If("Hold")));
+        over.AddTransition(new AnimationTransition("Down", "Free", 0.5f, AnimationCondition.IfNot("Hold")));
+        return c;
+    }
+
+    [Theory]
+    [InlineData(true, 16, 0.5f)]
+    [InlineData(true, 8, 0.25f)]
+    [InlineData(false, 16, 0.5f)]
+    [InlineData(false, 24, 0.75f)]
+    [InlineData(true, 40, 1f)]
+    [InlineData(false, 40, 1f)]
+    public void A_layer_blends_between_its_pose_and_the_layers_below(bool hold, int frames, float weight)
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 1 }, Frame);
+        Animator? a = null;
+        host.Engine.Scenes.Register(0, "Overlay", s =>
+        {
+            a = s.CreateObject("overlay").AddComponent<Animator>();
+            a.Controller = Overlay();
+            a.SetBool("Hold", !hold);
+        });
+        host.Engine.Scenes.LoadScene(0);
+        host.RunFrames(64);
+        Assert.Equal(hold ? "Free" : "Down", a!.CurrentState(1));
+
+        a.SetBool("Hold", hold);
+        host.RunFrames(frames);
+        var up = BonePose.Turn(40f);
+        var down = BonePose.Turn(-80f);
+        var expected = hold ? BonePose.Blend(up, down, weight) : BonePose.Blend(down, up, weight);
+        Assert.True(Rotations.Angle(expected.Rotation, a.GetPose(BoneId.ArmL).Rotation) < 1e-3f,
+            $"arm at {a.GetPose(BoneId.ArmL).Rotation}, not {expected.Rotation}");
+        // The bones outside the second layer's mask stay the first layer's.
+        Assert.Equal(BonePose.Turn(5f), a.GetPose(BoneId.Body));
+        Assert.Equal(BonePose.Rest, a.GetPose(BoneId.Head));
+    }
+
     // A flow of states where nothing changes for a while between the steps: each later change must still be seen.
     // "Go" is not declared (its first setter creates it), A -> C waits for an exit time, "Hop" is a trigger.
     private static AnimationController Flow()
