@@ -469,11 +469,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _nearby.Count; i++)
         {
             var o = _nearby[i];
-            if (!c.IsTrigger && !o.IsTrigger) continue;
             // Both moving: the older one's search finds the pair.
             if (o.MovingNow && o.Id < c.Id) continue;
-            if (!o.Started || o.GameObject == c.GameObject) continue;
-            if (c.BodyObject != null && o.BodyObject == c.BodyObject) continue;
+            if (!o.Started || !Pairable(c, o)) continue;
             ref readonly var b = ref o.SyncedShape;
             if (!box.Intersects(b.Bounds) || !ShapeMath.Overlap(a, b)) continue;
             into.Add(c.Id < o.Id ? new ContactPair(c, o) : new ContactPair(o, c));
