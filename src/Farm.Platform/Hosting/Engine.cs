@@ -65,21 +65,19 @@ public sealed class Engine
 
     internal SceneIndex Index { get; }
 
-    // Every live object of the loaded scenes, for the index's first look at a key. A root list can still hold an object
-    // given a parent since; it is reached from its parent.
+    // Every live object of the loaded scenes, for the index's first look at a key.
     private void CollectLive(List<GameObject> into)
     {
-        foreach (var root in Scenes.Active.Roots) CollectLive(root, into, fromRoots: true);
-        if (!ReferenceEquals(Scenes.Persistent, Scenes.Active))
-            foreach (var root in Scenes.Persistent.Roots) CollectLive(root, into, fromRoots: true);
+        foreach (var root in Scenes.Active.Roots) CollectLive(root, into);
+        foreach (var root in Scenes.Persistent.Roots) CollectLive(root, into);
     }
 
-    private static void CollectLive(GameObject obj, List<GameObject> into, bool fromRoots)
+    private static void CollectLive(GameObject obj, List<GameObject> into)
     {
-        if (obj.IsDestroyed || (fromRoots && obj.Transform.Parent != null)) return;
+        if (obj.IsDestroyed) return;
         into.Add(obj);
         var children = obj.Transform.ChildrenList;
-        for (int i = 0; i < children.Count; i++) CollectLive(children[i].GameObject, into, fromRoots: false);
+        for (int i = 0; i < children.Count; i++) CollectLive(children[i].GameObject, into);
     }
 
     internal Lifecycle Lifecycle { get; }
