@@ -55,8 +55,20 @@ public static class ColonyBench
         gcs = GC.CollectionCount(0) - gcs;
         var step = physics.Stop();
         Array.Sort(times);
+        double sum = 0, slow = 0;
+        double median = times[frames / 2];
+        foreach (double t in times)
+        {
+            sum += t;
+            if (t > 2 * median) slow += t;
+        }
+
         Harness.Note(string.Create(CultureInfo.InvariantCulture,
-            $"colony: {minutes} min at peak, 1/60-s frames      median {times[frames / 2],8:F1} µs   p99 {times[(int)(frames * 0.99)],8:F1} µs   max {times[^1],8:F1} µs"));
+            $"colony: {minutes} min at peak, 1/60-s frames      median {median,8:F1} µs   p99 {times[(int)(frames * 0.99)],8:F1} µs   max {times[^1],8:F1} µs"));
+        // Game seconds per wall second follow the mean, not the median: the slow frames' share tells how much of it
+        // is the rare heavy frame rather than the steady one.
+        Harness.Note(string.Create(CultureInfo.InvariantCulture,
+            $"colony: mean {sum / frames,8:F1} µs   frames over twice the median: {100.0 * slow / sum,5:F1} % of the time"));
         Harness.Note(string.Create(CultureInfo.InvariantCulture,
             $"colony: {frames * Frame / wall,8:F0} game s per wall s   {allocated / (double)frames,8:F1} B/frame allocated   {gcs} gen-0 collections"));
         Harness.Note(string.Create(CultureInfo.InvariantCulture,
