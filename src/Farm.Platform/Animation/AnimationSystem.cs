@@ -1,8 +1,13 @@
+using System.Numerics;
+
 namespace Farm.Platform;
 
 /// <summary>
 /// Steps every live <see cref="Animator"/> once per frame in the systems' update section, after the tweens,
 /// agents and controllers (so the parameters set during <c>Update</c> are seen), in the order they went live.
+/// <para>After the cameras are placed it looks at which animators the main camera sees: those it does not see skip
+/// posing their bones next frame (see <see cref="AnimatorCullingMode"/>), and those that come into view with their
+/// bones behind are posed at once, before the frame is drawn. Without a main camera every animator counts as seen.</para>
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
@@ -56,5 +61,30 @@ public sealed class AnimationSystem : EngineSystem
         }
 
         _animators.RemoveRange(w, _animators.Count - w);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        var camera = Camera.Main(Engine);
+        var view = camera?.Frustum ?? default;
+        for (int i = 0; i < _animators.Count; i++)
+        {
+            var a = _animators[i];
+            if (!a.Stepped) continue;
+            bool seen = camera == null || a.CullingMode == AnimatorCullingMode.AlwaysAnimate || view.Intersects(Where(a.Transform), a.ViewRadius);
+            a.InView = seen;
+            if (!seen) continue;
+            try { a.CatchUp(); }
+            catch (Exception e) { Engine.Log.Exception(e, $"animator on '{a.GameObject.Name}'"); }
+        }
+    }
+
+    // The object's world position from the local placements up its chain. Its cached matrix is left alone: reading it
+    // would refresh it, and every later move of the body below it would then have to mark it stale again.
+    private static Vector3 Where(Transform t)
+    {
+        var p = t.LocalPosition;
+        for (var up = t.Parent; up != null; up = up.Parent) p = Vector3.Transform(p * up.LocalScale, up.LocalRotation) + up.LocalPosition;
+        return p;
     }
 }

@@ -13,6 +13,8 @@ namespace Farm.Platform;
 /// fire, then the poses are blended. An event calls <see cref="IAnimationEventReceiver.OnAnimationEvent"/> on
 /// the live behaviours of this object that implement it, then the handlers added with
 /// <see cref="AddEventHandler"/>; an event fires at most once per frame, also when entering a state at its start.</para>
+/// <para>Out of the main camera's view the steps go on but the bones stay put (see <see cref="CullingMode"/>): the
+/// frame it is seen again, or the pose is read, it is posed as the last step would have posed it.</para>
 /// <para>Parameters the controller does not declare are created by their first setter; reading an unknown
 /// parameter gives its default (0, false).</para>
 /// </summary>
@@ -29,6 +31,14 @@ public sealed class Animator : Behaviour
         // What the controller's conditions compare this parameter with (see AnimationController.BoundsOf); null
         // without a controller, when any change counts.
         public float[]? Bounds;
+    }
+
+    // The values a sampler can read, without the rest of the parameter (its bounds would cost a copy barrier each).
+    private struct Held
+    {
+        public float Float;
+        public int Int;
+        public bool Bool;
     }
 
     private struct LayerState
@@ -82,6 +92,22 @@ public sealed class Animator : Behaviour
     /// <summary>Listed as live by the animation system (a flag rather than a set lookup per animator per frame).</summary>
     internal bool Stepped;
 
+    /// <summary>Seen by the main camera at the last look (the animation system looks after the cameras are placed).</summary>
+    internal bool InView = true;
+
+    // The bones show an older pose than the states' clocks: the steps since were taken out of view.
+    private bool _behind;
+
+    // The parameters as they were at the last step out of view, which the pose owed is made from, and the versions they
+    // were copied at (a float that moves within its cell leaves the parameter version alone, so it counts its moves).
+    private Held[] _held = Array.Empty<Held>();
+    private int _heldCount;
+    private int _floatMoves;
+    private int _heldVersion = -1, _heldMoves = -1;
+
+    // The first step after going live poses, seen or not, so a body taken from a pool starts from its first pose.
+    private bool _justLive;
+
     public Animator()
     {
         Array.Fill(_pose, BonePose.Rest);
@@ -93,6 +119,8 @@ public sealed class Animator : Behaviour
         get => _controller;
         set
         {
+            // A pose owed to the old controller's states is settled first.
+            CatchUp();
             _controller = value;
             _parameterVersion++;
             _layers = Array.Empty<LayerState>();
@@ -131,18 +159,24 @@ public sealed class Animator : Behaviour
     /// <summary>Run on real time, so the animation goes on while the game is paused.</summary>
     public bool UnscaledTime { get; set; }
 
+    /// <summary>Whether the bones are posed while the object is out of the main camera's view.</summary>
+    public AnimatorCullingMode CullingMode { get; set; } = AnimatorCullingMode.CullUpdateTransforms;
+
+    /// <summary>
+    /// Radius of the sphere around the object's position that counts as seen: it reaches round the game's rigs (a
+    /// machine's parts lie within about 4.4 m of its origin) with room to spare, so nothing that shows is left unposed.
+    /// </summary>
+    public float ViewRadius { get; set; } = 5f;
+
     // ---- parameters ----
 
     public void SetFloat(string name, float value)
     {
         ref var p = ref Checked(name, AnimationParameterType.Float);
         if (p.Type != AnimationParameterType.Float) return;
-        if (BitConverter.SingleToInt32Bits(p.Float) != BitConverter.SingleToInt32Bits(value)
-            && (p.Bounds == null || Cell(p.Float, p.Bounds) != Cell(value, p.Bounds)))
-        {
-            _parameterVersion++;
-        }
-
+        if (BitConverter.SingleToInt32Bits(p.Float) == BitConverter.SingleToInt32Bits(value)) return;
+        _floatMoves++;
+        if (p.Bounds == null || Cell(p.Float, p.Bounds) != Cell(value, p.Bounds)) _parameterVersion++;
         p.Float = value;
     }
 
@@ -248,14 +282,26 @@ public sealed class Animator : Behaviour
     // ---- pose ----
 
     /// <summary>The pose of one bone after the last step.</summary>
-    public BonePose GetPose(BoneId bone) => _pose[(int)bone];
+    public BonePose GetPose(BoneId bone)
+    {
+        CatchUp();
+        return _pose[(int)bone];
+    }
 
     /// <summary>The whole pose after the last step, indexed by <see cref="BoneId"/>.</summary>
-    public ReadOnlySpan<BonePose> Pose => _pose;
+    public ReadOnlySpan<BonePose> Pose
+    {
+        get
+        {
+            CatchUp();
+            return _pose;
+        }
+    }
 
     /// <summary>Lets the animator place <paramref name="bone"/>: its current local placement becomes the rest the pose is added to.</summary>
     public void Bind(BoneId bone, Transform? transform)
     {
+        CatchUp();
         _bones[(int)bone] = transform;
         _rest[(int)bone] = transform == null ? BonePose.Rest : new BonePose(transform.LocalPosition, transform.LocalRotation);
     }
@@ -277,9 +323,20 @@ public sealed class Animator : Behaviour
         else _handlers[name] = rest;
     }
 
-    protected override void OnEnable() => AnimationSystem.Of(Engine).Register(this);
+    protected override void OnEnable()
+    {
+        _justLive = true;
+        AnimationSystem.Of(Engine).Register(this);
+    }
 
-    protected override void OnDisable() => AnimationSystem.Of(Engine).Unregister(this);
+    protected override void OnDisable()
+    {
+        AnimationSystem.Of(Engine).Unregister(this);
+
+        // A stopped animator leaves its bones at its last pose, also when that pose was not shown.
+        try { CatchUp(); }
+        catch (Exception e) { Log.Exception(e, $"animator on '{GameObject.Name}'"); }
+    }
 
     // ---- the step ----
 
@@ -297,8 +354,81 @@ public sealed class Animator : Behaviour
         }
 
         if (_controller != controller) return;
+        if (!InView && !_justLive && CullingMode == AnimatorCullingMode.CullUpdateTransforms)
+        {
+            _behind = true;
+            Hold();
+            return;
+        }
+
+        _justLive = false;
+        _behind = false;
         Compose(controller);
         WriteBones();
+    }
+
+    /// <summary>
+    /// Poses the bones as the last step would have, when steps out of view left them behind: from the states' clocks
+    /// and the parameters as they were then (the samplers read parameters, which may have been set since).
+    /// </summary>
+    internal void CatchUp()
+    {
+        if (!_behind) return;
+        _behind = false;
+        if (_controller == null) return;
+        if (_heldVersion == _parameterVersion && _heldMoves == _floatMoves)
+        {
+            Compose(_controller);
+            WriteBones();
+            return;
+        }
+
+        // Parameters made since read as unknown ones do: their defaults.
+        int count = _parameterCount;
+        var now = new Held[count];
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref _parameters[i];
+            now[i] = new Held { Float = p.Float, Int = p.Int, Bool = p.Bool };
+            var then = i < _heldCount ? _held[i] : default;
+            p.Float = then.Float;
+            p.Int = then.Int;
+            p.Bool = then.Bool;
+        }
+
+        try
+        {
+            Compose(_controller);
+        }
+        finally
+        {
+            for (int i = 0; i < count; i++)
+            {
+                ref var p = ref _parameters[i];
+                p.Float = now[i].Float;
+                p.Int = now[i].Int;
+                p.Bool = now[i].Bool;
+            }
+        }
+
+        WriteBones();
+    }
+
+    // Keeps a copy of the parameters for the pose owed, unless nothing has changed since the last one.
+    private void Hold()
+    {
+        if (_heldVersion == _parameterVersion && _heldMoves == _floatMoves) return;
+        int count = _parameterCount;
+        if (_held.Length < count) _held = new Held[_parameters.Length];
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref _parameters[i];
+            _held[i] = new Held { Float = p.Float, Int = p.Int, Bool = p.Bool };
+        }
+
+        _heldCount = count;
+        _heldVersion = _parameterVersion;
+        _heldMoves = _floatMoves;
     }
 
     private void ChooseTransition(AnimationLayer layer, int li)
@@ -550,6 +680,7 @@ public sealed class Animator : Behaviour
     private void Enter(string stateName, int layer, float blendTime, float normalizedTime)
     {
         if (!LayerOk(layer)) return;
+        CatchUp();
         var l = _controller!.Layers[layer];
         int state = l.IndexOf(stateName);
         if (state < 0) return;

@@ -61,6 +61,9 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>What the camera sees on the engine's screen, from where it stands now.</summary>
+    public ViewFrustum Frustum => ViewFrustum.From(ViewMatrix * ProjectionMatrix(Aspect), zeroToOneDepth: true);
+
     /// <summary>View to clip space for a picture <paramref name="aspect"/> wide per unit of height.</summary>
     public Matrix4x4 ProjectionMatrix(float aspect)
     {

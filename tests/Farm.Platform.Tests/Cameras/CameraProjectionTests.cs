@@ -43,6 +43,30 @@ public class CameraProjectionTests
         Assert.Equal(10f, p.Z, 1e-4f);
     }
 
+    public static TheoryData<Vector3, bool> Edges => new()
+    {
+        { new Vector3(0.98f * HalfWidth, 0f, 0f), true },
+        { new Vector3(1.02f * HalfWidth, 0f, 0f), false },
+        { new Vector3(-0.98f * HalfWidth, 0f, 0f), true },
+        { new Vector3(-1.02f * HalfWidth, 0f, 0f), false },
+        { new Vector3(0f, 0.98f * HalfHeight, 0f), true },
+        { new Vector3(0f, -1.02f * HalfHeight, 0f), false },
+        { new Vector3(0f, 0f, -10.5f), false },
+        { new Vector3(0f, 0f, 989f), true },
+        { new Vector3(0f, 0f, 991f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void The_frustum_holds_the_points_that_land_on_the_screen(Vector3 world, bool seen)
+    {
+        var cam = MakeCamera();
+        var p = cam.WorldToScreenPoint(world);
+        bool onScreen = p.X is >= 0f and <= 540f && p.Y is >= 0f and <= 960f && p.Z > cam.NearClip && p.Z < cam.FarClip;
+        Assert.Equal(seen, onScreen);
+        Assert.Equal(seen, cam.Frustum.Contains(world));
+    }
+
     [Fact]
     public void The_camera_found_as_main_prefers_the_tagged_one()
     {
