@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Farm.Platform;
 
@@ -302,6 +303,7 @@ public sealed class Animator : Behaviour
     public void Bind(BoneId bone, Transform? transform)
     {
         CatchUp();
+        _writtenBones &= ~(1 << (int)bone);
         _bones[(int)bone] = transform;
         _rest[(int)bone] = transform == null ? BonePose.Rest : new BonePose(transform.LocalPosition, transform.LocalRotation);
     }
@@ -621,19 +623,48 @@ public sealed class Animator : Behaviour
         finally { _wanted = (int)BoneMask.All; }
     }
 
+    // Per bone, the pose last written and the placement its transform was left with; bit b of _writtenBones says
+    // bone b has them. A bone given the same pose again, whose transform nobody has moved since, would be given the
+    // same placement: it is left alone rather than marked (with everything under it) as changed.
+    private struct Written
+    {
+        public BonePose Pose;
+        public Vector3 Position;
+        public Quaternion Rotation;
+    }
+
+    private readonly Written[] _written = new Written[BonePose.BoneCount];
+    private int _writtenBones;
+
     private void WriteBones()
     {
         for (int b = 0; b < BonePose.BoneCount; b++)
         {
             var t = _bones[b];
-            if (t == null || t.GameObject.IsDestroyed) continue;
-            var rest = _rest[b];
+            if (t == null) continue;
             var pose = _pose[b];
+            ref var w = ref _written[b];
+            if ((_writtenBones & (1 << b)) != 0 && Same(pose.Offset, w.Pose.Offset) && Same(pose.Rotation, w.Pose.Rotation)
+                && Same(t.LocalPosition, w.Position) && Same(t.LocalRotation, w.Rotation))
+            {
+                continue;
+            }
 
+            if (t.GameObject.IsDestroyed) continue;
+            var rest = _rest[b];
             t.LocalPosition = rest.Offset + pose.Offset;
             t.LocalRotation = rest.Rotation * pose.Rotation;
+            w.Pose = pose;
+            w.Position = t.LocalPosition;
+            w.Rotation = t.LocalRotation;
+            _writtenBones |= 1 << b;
         }
     }
+
+    // Equal to the bit (a NaN or a negative zero is kept as it was written).
+    private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
+    private static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
     private void Deliver(string name)
     {

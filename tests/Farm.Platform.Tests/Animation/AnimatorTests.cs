@@ -460,4 +460,34 @@ public class AnimatorTests
         host.RunFrames(128);
         Assert.Equal(state, a.CurrentState());
     }
+
+    [Theory]
+    [InlineData(false, 0f, BoneId.LegL)]
+    [InlineData(false, 2f, BoneId.Head)]
+    [InlineData(false, 2f, BoneId.Tool)]
+    [InlineData(true, 0f, BoneId.Body)]
+    public void A_bone_moved_by_someone_else_is_placed_again_at_the_next_step(bool machine, float speed, BoneId bone)
+    {
+        // Idle leaves the legs at rest, the walk the head, an idle machine everything: their pose stays the same frame
+        // after frame, and still the animator's placement wins over a move made in between.
+        var rig = new Rig();
+        if (machine) rig.Animator.Controller = AnimationPresets.Machine();
+        var t = rig.Host.Engine.Scenes.Active.CreateObject("bone", rig.Animator.Transform).Transform;
+        t.LocalPosition = new Vector3(0.2f, 0.9f, 0f);
+        rig.Animator.Bind(bone, t);
+        rig.Animator.SetFloat("Speed", speed);
+        rig.Run(0.5f);
+        var pose = rig.Animator.GetPose(bone);
+        var placed = (t.LocalPosition, t.LocalRotation);
+
+        t.LocalPosition = new Vector3(3f, 0f, 0f);
+        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        rig.Host.RunFrame();
+        Assert.Equal(pose, rig.Animator.GetPose(bone));
+        Assert.Equal(placed, (t.LocalPosition, t.LocalRotation));
+
+        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        rig.Host.RunFrame();
+        Assert.Equal(placed, (t.LocalPosition, t.LocalRotation));
+    }
 }
