@@ -42,8 +42,30 @@ public sealed class Animator : Behaviour
         public bool Bool;
     }
 
+    // What a step reads of one state, copied when the layer first needs it in that state: read here it spares a walk
+    // through the controller's objects (the layer, its state list, the state), which lie elsewhere in memory. States
+    // do not change once made; their event lists are read live.
+    private struct StateFigures
+    {
+        // The state these are of, plus one; 0 before the first copy.
+        public int For;
+        public float Length;
+        public bool Loop;
+        public float Multiplier;
+        public string? SpeedName;
+
+        // The speed parameter's slot, -1 until it exists (slots never move).
+        public int SpeedSlot;
+        public List<AnimationEvent> Events;
+        public PoseSampler? Sampler;
+    }
+
     private struct LayerState
     {
+        public StateFigures Now;
+        public StateFigures Then;
+        public List<AnimationTransition> Transitions;
+        public int Mask;
         public int State;
         public double Time;
         public bool Fresh;
@@ -148,7 +170,12 @@ public sealed class Animator : Behaviour
             for (int i = 0; i < _layers.Length; i++)
             {
                 value.Layers[i].Resolve();
-                _layers[i] = new LayerState { State = 0, Fresh = true, Previous = -1 };
+                var layer = value.Layers[i];
+                _layers[i] = new LayerState
+                {
+                    State = 0, Fresh = true, Previous = -1, Transitions = layer.TransitionList,
+                    Mask = i == 0 ? (int)BoneMask.All : (int)layer.Mask,
+                };
                 _conditionSlots[i] = Unresolved(value.Layers[i].ConditionTotal);
             }
         }
@@ -347,12 +374,10 @@ public sealed class Animator : Behaviour
         var controller = _controller;
         if (controller == null) return;
         float scaled = dt * MathF.Max(0f, Speed);
-        var layers = controller.LayerList;
         for (int li = 0; li < _layers.Length && _controller == controller; li++)
         {
-            var layer = layers[li];
-            ChooseTransition(layer, li);
-            Advance(layer, li, scaled);
+            ChooseTransition(controller, li);
+            Advance(controller, li, scaled);
         }
 
         if (_controller != controller) return;
@@ -433,11 +458,12 @@ public sealed class Animator : Behaviour
         _heldMoves = _floatMoves;
     }
 
-    private void ChooseTransition(AnimationLayer layer, int li)
+    private void ChooseTransition(AnimationController controller, int li)
     {
         ref var ls = ref _layers[li];
-        var transitions = layer.TransitionList;
+        var transitions = ls.Transitions;
         if (ls.Settled && ls.SettledVersion == _parameterVersion && ls.SettledState == ls.State && ls.SettledTransitions == transitions.Count) return;
+        var layer = controller.LayerList[li];
         var state = layer.StateList[ls.State];
         double n = ls.Time / state.Length;
         var slots = _conditionSlots[li];
@@ -497,21 +523,23 @@ public sealed class Animator : Behaviour
         return pi;
     }
 
-    private void Advance(AnimationLayer layer, int li, float dt)
+    private void Advance(AnimationController controller, int li, float dt)
     {
         ref var ls = ref _layers[li];
-        var state = layer.StateList[ls.State];
+        ref var now = ref Figures(ref ls.Now, controller, li, ls.State);
 
         // Where the cycle was and is matters only to a state with events.
-        var events = state.EventList;
+        var events = now.Events;
+        bool loop = now.Loop;
+        float length = now.Length;
         bool timed = events.Count > 0;
-        double n0 = !timed ? 0.0 : ls.Fresh ? -1e-6 : ls.Time / state.Length;
+        double n0 = !timed ? 0.0 : ls.Fresh ? -1e-6 : ls.Time / length;
         ls.Fresh = false;
-        ls.Time += dt * Rate(state);
-        double n1 = timed ? ls.Time / state.Length : 0.0;
+        ls.Time += dt * Rate(ref now);
+        double n1 = timed ? ls.Time / length : 0.0;
         if (ls.Previous >= 0)
         {
-            ls.PreviousTime += dt * Rate(layer.StateList[ls.Previous]);
+            ls.PreviousTime += dt * Rate(ref Figures(ref ls.Then, controller, li, ls.Previous));
             ls.BlendElapsed += dt;
             if (ls.BlendElapsed >= ls.BlendTime) ls.Previous = -1;
         }
@@ -519,22 +547,41 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < events.Count; i++)
         {
             double at = events[i].NormalizedTime;
-            bool passed = state.Loop ? Math.Floor(n1 - at) > Math.Floor(n0 - at) : n0 < at && at <= n1;
+            bool passed = loop ? Math.Floor(n1 - at) > Math.Floor(n0 - at) : n0 < at && at <= n1;
             if (passed) Deliver(events[i].Name);
         }
     }
 
-    private float Rate(AnimationState state)
+    // The figures of state `state` of layer `li`, copied afresh when they are of another state.
+    private static ref StateFigures Figures(ref StateFigures f, AnimationController controller, int li, int state)
     {
-        float rate = state.SpeedMultiplier;
-        if (state.SpeedParameter != null) rate *= GetFloat(state.SpeedParameter);
+        if (f.For == state + 1) return ref f;
+        var s = controller.LayerList[li].StateList[state];
+        f = new StateFigures
+        {
+            For = state + 1, Length = s.Length, Loop = s.Loop, Multiplier = s.SpeedMultiplier, SpeedName = s.SpeedParameter,
+            SpeedSlot = -1, Events = s.EventList, Sampler = s.Sampler,
+        };
+        return ref f;
+    }
+
+    private float Rate(ref StateFigures f)
+    {
+        float rate = f.Multiplier;
+        if (f.SpeedName != null)
+        {
+            // As GetFloat reads it: 0 while the parameter does not exist.
+            int slot = f.SpeedSlot;
+            if (slot < 0 && _index.TryGetValue(f.SpeedName, out int found)) f.SpeedSlot = slot = found;
+            rate *= slot >= 0 ? _parameters[slot].Float : 0f;
+        }
+
         return MathF.Max(0f, rate);
     }
 
     private void Compose(AnimationController controller)
     {
         Array.Fill(_pose, BonePose.Rest);
-        var layers = controller.LayerList;
         int count = _layers.Length;
 
         // The bones each layer has to pose: those that no layer above it replaces whole (with a sampler of its own
@@ -543,17 +590,16 @@ public sealed class Animator : Behaviour
         int covered = 0;
         for (int li = count - 1; li >= 0; li--)
         {
-            int mask = li == 0 ? (int)BoneMask.All : (int)layers[li].Mask;
-            wanted[li] = mask & ~covered;
             ref var top = ref _layers[li];
-            if (top.Previous < 0 && layers[li].StateList[top.State].Sampler != null) covered |= mask;
+            int mask = top.Mask;
+            wanted[li] = mask & ~covered;
+            if (top.Previous < 0 && Figures(ref top.Now, controller, li, top.State).Sampler != null) covered |= mask;
         }
 
         for (int li = 0; li < count; li++)
         {
-            var layer = layers[li];
             ref var ls = ref _layers[li];
-            var state = layer.StateList[ls.State];
+            ref var state = ref Figures(ref ls.Now, controller, li, ls.State);
 
             // A state without a sampler, not blending, shows the pose so far: the layer changes nothing.
             if (state.Sampler == null && ls.Previous < 0) continue;
@@ -561,14 +607,14 @@ public sealed class Animator : Behaviour
             if (li == 0 && ls.Previous < 0)
             {
                 // The first layer poses the whole rig, straight into the pose (still at rest).
-                Sample(state, ls.Time, _pose, want, fill: false);
+                Sample(ref state, ls.Time, _pose, want, fill: false);
                 continue;
             }
 
-            Sample(state, ls.Time, _current, want, fill: true);
+            Sample(ref state, ls.Time, _current, want, fill: true);
             if (ls.Previous >= 0)
             {
-                Sample(layer.StateList[ls.Previous], ls.PreviousTime, _previous, want, fill: true);
+                Sample(ref Figures(ref ls.Then, controller, li, ls.Previous), ls.PreviousTime, _previous, want, fill: true);
                 float w = ls.BlendTime > 0f ? Math.Clamp(ls.BlendElapsed / ls.BlendTime, 0f, 1f) : 1f;
                 for (int b = 0; b < BonePose.BoneCount; b++)
                 {
@@ -607,7 +653,7 @@ public sealed class Animator : Behaviour
     private int _wanted = (int)BoneMask.All;
 
     /// <summary>A state's pose at its clock; a state without a sampler shows the layers below it (the pose so far).</summary>
-    private void Sample(AnimationState state, double time, BonePose[] into, int wanted, bool fill)
+    private void Sample(ref StateFigures state, double time, BonePose[] into, int wanted, bool fill)
     {
         if (state.Sampler == null)
         {
