@@ -7,7 +7,8 @@ namespace Farm.Platform;
 /// agents and controllers (so the parameters set during <c>Update</c> are seen), in the order they went live.
 /// <para>After the cameras are placed it looks at which animators the main camera sees: those it does not see skip
 /// posing their bones next frame (see <see cref="AnimatorCullingMode"/>), and those that come into view with their
-/// bones behind are posed at once, before the frame is drawn. Without a main camera every animator counts as seen.</para>
+/// bones behind are posed at once, before the frame is drawn. An animator seen is looked at again only every fourth
+/// frame: it goes on being posed until then. Without a main camera every animator counts as seen.</para>
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
@@ -63,14 +64,22 @@ public sealed class AnimationSystem : EngineSystem
         _animators.RemoveRange(w, _animators.Count - w);
     }
 
+    // Counts the looks, to spread the ones at seen animators over frames.
+    private int _looks;
+
     protected internal override void LateUpdate()
     {
         var camera = Camera.Main(Engine);
         var view = camera?.Frustum ?? default;
+        int look = _looks++;
         for (int i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
             if (!a.Stepped) continue;
+
+            // One seen at the last look is posed anyway, seen or not, so it is looked at every fourth frame only (and
+            // left out a few frames late); one unseen is looked at every frame, to be posed the frame it shows.
+            if (a.InView && ((i + look) & 3) != 0) continue;
             bool seen = camera == null || a.CullingMode == AnimatorCullingMode.AlwaysAnimate || view.Intersects(Where(a.Transform), a.ViewRadius);
             a.InView = seen;
             if (!seen) continue;

@@ -143,7 +143,7 @@ public class AnimatorCullingTests
         var camera = Camera.Main(host.Engine)!;
         var seen = script.Seen;
         var culled = script.Culled;
-        int drawnAlike = 0, heldStill = 0;
+        int drawnAlike = 0, heldStill = 0, away = 0;
         string[]? whenLeft = null;
         var failures = new List<string>();
         host.Draw = () =>
@@ -162,11 +162,14 @@ public class AnimatorCullingTests
                 if (!now.SequenceEqual(want)) failures.Add($"frame {f}: drawn {string.Join(", ", now)} against {string.Join(", ", want)}");
                 else drawnAlike++;
                 whenLeft = null;
+                away = 0;
                 return;
             }
 
-            // Well away, the bones stay where they were when it left (the animation is still running: the other walker moves).
+            // Well away, the bones stay where they were a few frames after it left (the animation is still running: the
+            // other walker moves). The system may notice it has gone only some frames late.
             if (view.Intersects(at, 10f)) return;
+            if (++away < 4) return;
             whenLeft ??= now;
             if (f > 45 && f < 135 && now.SequenceEqual(whenLeft)) heldStill++;
         };
