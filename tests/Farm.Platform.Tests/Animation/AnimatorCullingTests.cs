@@ -166,6 +166,16 @@ public class AnimatorCullingTests
                 return;
             }
 
+            // The pose read while away is the one it would show.
+            if (f == 140)
+            {
+                foreach (var bone in Bones)
+                {
+                    if (culled.Animator.GetPose(bone) != seen.Animator.GetPose(bone))
+                        failures.Add($"frame {f}: {bone} read as {culled.Animator.GetPose(bone)} against {seen.Animator.GetPose(bone)}");
+                }
+            }
+
             // Well away, the bones stay where they were a few frames after it left (the animation is still running: the
             // other walker moves). The system may notice it has gone only some frames late.
             if (view.Intersects(at, 10f)) return;
