@@ -153,8 +153,8 @@ public sealed class Transform
 
         bool wasActive = GameObject.ActiveInHierarchy;
         var obj = GameObject;
-        if (Parent != null) Parent._children.Remove(this);
-        else obj.Scene.Roots.Remove(obj);
+        if (Parent != null) RemoveLast(Parent._children, this);
+        else RemoveLast(obj.Scene.Roots, obj);
         Parent = parent;
         if (parent != null)
         {
@@ -181,6 +181,19 @@ public sealed class Transform
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    // Pooled items leave the parent that parks them last in, first out, and new roots are the likeliest to be
+    // parented again, so the search runs from the end, by reference. An entry is listed once: the one found is the
+    // one a search from the start finds.
+    internal static void RemoveLast<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
+    }
 
     /// <summary>Finds a direct child by name, or a descendant by a "a/b/c" path.</summary>
     public Transform? Find(string path)

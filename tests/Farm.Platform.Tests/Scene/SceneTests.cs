@@ -65,6 +65,48 @@ public class SceneTests
         Assert.Equal(1, keep.Transform.GetSiblingIndex());
     }
 
+    // Five children of one parent and five roots; one of each leaves (re-parented or destroyed), from the front, the
+    // middle or the end: the others keep their order, and the one that left is listed where it went, once.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(4, false)]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    public void A_child_or_root_that_leaves_keeps_its_siblings_in_order(int leaving, bool destroy)
+    {
+        var host = Fixture.Host();
+        var s = host.Engine.Scenes.Active;
+        int before = s.RootObjects.Count;
+        var holder = s.CreateObject("holder");
+        var children = Enumerable.Range(0, 5).Select(i => s.CreateObject("c" + i, holder.Transform)).ToList();
+        var roots = Enumerable.Range(0, 5).Select(i => s.CreateObject("r" + i)).ToList();
+        var other = s.CreateObject("other");
+
+        if (destroy)
+        {
+            host.Engine.Destroy(children[leaving]);
+            host.Engine.Destroy(roots[leaving]);
+            host.RunFrame();
+        }
+        else
+        {
+            children[leaving].Transform.SetParent(null);
+            roots[leaving].Transform.SetParent(other.Transform);
+        }
+
+        var left = children.Where((_, i) => i != leaving).Select(c => c.Name);
+        Assert.Equal(left, Enumerable.Range(0, holder.Transform.ChildCount).Select(i => holder.Transform.GetChild(i).GameObject.Name));
+        var rootsNow = s.RootObjects.Skip(before).Select(r => r.Name).ToList();
+        var expected = new List<string> { "holder" };
+        expected.AddRange(roots.Where((_, i) => i != leaving).Select(r => r.Name));
+        expected.Add("other");
+        if (!destroy) expected.Add(children[leaving].Name);
+        Assert.Equal(expected, rootsNow);
+        Assert.Equal(destroy ? 0 : 1, other.Transform.ChildCount);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 0f)]
