@@ -326,7 +326,7 @@ internal sealed class Lifecycle
         }
 
         var parent = root.Transform.Parent;
-        if (parent != null) Transform.RemoveLast(parent.ChildrenList, root.Transform);
+        if (parent != null) parent.RemoveChild(root.Transform);
         else Transform.RemoveLast(root.Scene.Roots, root);
     }
 

@@ -28,6 +28,12 @@ public sealed class Transform
     /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>
+    /// Bumped whenever the child list changes (a child joins, leaves or moves in the order): what is read from the
+    /// children every frame is read again only then.
+    /// </summary>
+    public int ChildrenVersion { get; private set; }
+
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and caches compare it.</summary>
     public int Version { get; private set; }
 
@@ -122,6 +128,7 @@ public sealed class Transform
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Parent.ChildrenVersion++;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -153,12 +160,12 @@ public sealed class Transform
 
         bool wasActive = GameObject.ActiveInHierarchy;
         var obj = GameObject;
-        if (Parent != null) RemoveLast(Parent._children, this);
+        if (Parent != null) Parent.RemoveChild(this);
         else RemoveLast(obj.Scene.Roots, obj);
         Parent = parent;
         if (parent != null)
         {
-            parent._children.Add(this);
+            parent.AddChild(this);
             obj.MoveToScene(parent.GameObject.Scene);
         }
         else
@@ -322,6 +329,18 @@ public sealed class Transform
     }
 
     internal List<Transform> ChildrenList => _children;
+
+    internal void AddChild(Transform child)
+    {
+        _children.Add(child);
+        ChildrenVersion++;
+    }
+
+    internal void RemoveChild(Transform child)
+    {
+        RemoveLast(_children, child);
+        ChildrenVersion++;
+    }
 
     internal void SetParentRaw(Transform parent)
     {

@@ -107,6 +107,46 @@ public class SceneTests
         Assert.Equal(destroy ? 0 : 1, other.Transform.ChildCount);
     }
 
+    // Whatever changes a child list changes its version, so a first child kept with it is looked up again; moving,
+    // turning or switching a child off does not. Each case: a change, and whose list it touches (h holder, o other).
+    [Theory]
+    [InlineData("create", "h")]
+    [InlineData("instantiate", "h")]
+    [InlineData("reparent away", "ho")]
+    [InlineData("reparent to root", "h")]
+    [InlineData("sibling index", "h")]
+    [InlineData("destroy", "h")]
+    [InlineData("move", "")]
+    [InlineData("deactivate", "")]
+    [InlineData("grandchild", "")]
+    public void The_child_list_version_changes_with_the_list_and_only_then(string change, string touched)
+    {
+        var host = Fixture.Host();
+        var s = host.Engine.Scenes.Active;
+        var holder = s.CreateObject("holder");
+        var first = s.CreateObject("first", holder.Transform);
+        var second = s.CreateObject("second", holder.Transform);
+        var other = s.CreateObject("other");
+        var template = new Template("made", sc => sc.CreateObject("made"));
+        int h = holder.Transform.ChildrenVersion, o = other.Transform.ChildrenVersion;
+
+        switch (change)
+        {
+            case "create": s.CreateObject("third", holder.Transform); break;
+            case "instantiate": host.Engine.Instantiate(template, holder.Transform); break;
+            case "reparent away": first.Transform.SetParent(other.Transform); break;
+            case "reparent to root": second.Transform.SetParent(null); break;
+            case "sibling index": second.Transform.SetAsFirstSibling(); break;
+            case "destroy": host.Engine.Destroy(first); host.RunFrame(); break;
+            case "move": first.Transform.Position = new Vector3(1f, 2f, 3f); first.Transform.Rotate(new Vector3(0f, 30f, 0f)); break;
+            case "deactivate": first.SetActive(false); break;
+            case "grandchild": s.CreateObject("grandchild", first.Transform); break;
+        }
+
+        Assert.Equal(touched.Contains('h'), holder.Transform.ChildrenVersion != h);
+        Assert.Equal(touched.Contains('o'), other.Transform.ChildrenVersion != o);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 0f)]
