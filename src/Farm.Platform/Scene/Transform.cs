@@ -34,7 +34,10 @@ public sealed class Transform
     /// </summary>
     public int ChildrenVersion { get; private set; }
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers and caches compare it.</summary>
+    /// <summary>
+    /// Bumped on every change of this transform, and on a change above it made after its world placement was last
+    /// worked out (before that, nobody holds an older placement of it); renderers and caches compare it.
+    /// </summary>
     public int Version { get; private set; }
 
     public Vector3 LocalPosition
@@ -271,8 +274,15 @@ public sealed class Transform
         if (_watchers != null) TellWatchers();
         if (_dirty) return;
         _dirty = true;
+        if (_childrenDirty) return;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        _childrenDirty = true;
     }
+
+    // Every child is still dirty from the last change here: none has been worked out since, so a change here has
+    // nothing to tell them, and the walk over them (each a look at another object) is skipped. A child worked out,
+    // or a new one, clears it.
+    private bool _childrenDirty;
 
     // Colliders of this object, chained through the colliders, told of each change here or above, so the physics
     // and the navigation look only at what moved. A change above a transform that is still dirty does not come down
@@ -323,6 +333,7 @@ public sealed class Transform
         {
             _world = local * Parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            Parent._childrenDirty = false;
         }
 
         _dirty = false;
@@ -334,6 +345,7 @@ public sealed class Transform
     {
         _children.Add(child);
         ChildrenVersion++;
+        _childrenDirty = false;
     }
 
     internal void RemoveChild(Transform child)

@@ -147,6 +147,72 @@ public class SceneTests
         Assert.Equal(touched.Contains('o'), other.Transform.ChildrenVersion != o);
     }
 
+    // A root with two children (one with a child of its own) goes through a script of moves, reads and new children;
+    // after every step each placement is checked against the matrices multiplied out by hand, and a child read before
+    // a move above it has a new version after it. Letters: R move the root, r read the root's matrix, A/B move child a/b,
+    // a/b read child a/b, g read the grandchild, n add a child to the root, p re-parent b under a.
+    [Theory]
+    [InlineData("RRRr")]
+    [InlineData("rRaRRa")]
+    [InlineData("aRbRgRr")]
+    [InlineData("rRrRrRg")]
+    [InlineData("gRARgRBb")]
+    [InlineData("rRnRar")]
+    [InlineData("rabRpRbgR")]
+    public void World_placements_follow_every_move_above_whatever_was_read_in_between(string script)
+    {
+        var host = Fixture.Host();
+        var s = host.Engine.Scenes.Active;
+        var root = s.CreateObject("root").Transform;
+        var a = s.CreateObject("a", root).Transform;
+        var b = s.CreateObject("b", root).Transform;
+        var g = s.CreateObject("g", a).Transform;
+        a.LocalPosition = new Vector3(1f, 0f, 0f);
+        b.LocalPosition = new Vector3(0f, 0f, 2f);
+        b.LocalScale = new Vector3(2f, 2f, 2f);
+        g.LocalPosition = new Vector3(0f, 1f, 0f);
+        var all = new List<Transform> { root, a, b, g };
+        var seen = new Dictionary<Transform, int>();
+        int step = 0;
+
+        Matrix4x4 Expected(Transform t)
+        {
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+            local.Translation = t.LocalPosition;
+            return t.Parent == null ? local : local * Expected(t.Parent);
+        }
+
+        void Read(Transform t)
+        {
+            Assert.True(Vector3.Distance(Expected(t).Translation, t.Position) < 1e-4f, $"{t.GameObject.Name} at step {step}");
+            seen[t] = t.Version;
+        }
+
+        foreach (char c in script)
+        {
+            step++;
+            switch (c)
+            {
+                case 'R':
+                    root.Position += new Vector3(0.5f, 0f, 0.25f);
+                    root.Rotate(new Vector3(0f, 20f, 0f));
+                    foreach (var (t, v) in seen) Assert.NotEqual(v, t.Version);
+                    seen.Clear();
+                    break;
+                case 'A': a.LocalPosition += new Vector3(0f, 0.5f, 0f); break;
+                case 'B': b.Rotate(new Vector3(10f, 0f, 0f)); break;
+                case 'r': Read(root); break;
+                case 'a': Read(a); break;
+                case 'b': Read(b); break;
+                case 'g': Read(g); break;
+                case 'n': all.Add(s.CreateObject("n" + step, root).Transform); break;
+                case 'p': b.SetParent(a, worldPositionStays: false); break;
+            }
+        }
+
+        foreach (var t in all) Read(t);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 0f)]
