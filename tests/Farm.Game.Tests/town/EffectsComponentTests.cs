@@ -150,8 +150,7 @@ public sealed class EffectsComponentTests : IDisposable
     }
 
     // The lean is angle·sin(w) about X and 0.4·angle·sin(0.7w) about Z, on top of the resting rotation, with w
-    // advancing by 2π·frequency per second from the plant's own phase, found by a sweep. (Angles near zero come out of
-    // the arc cosine to within a few hundredths of a degree.)
+    // advancing by 2π·frequency per second from the plant's own phase, found by a sweep.
     [Theory]
     [InlineData(6f, 0.6f, 0f)]
     [InlineData(15f, 1.3f, 40f)]
@@ -170,6 +169,12 @@ public sealed class EffectsComponentTests : IDisposable
         var t = sway.Transform;
         Quaternion Expected(float w) => rest * Rotations.FromEuler(angle * MathF.Sin(w), 0f, 0.4f * angle * MathF.Sin(0.7f * w));
 
+        // Apart by components (a quaternion and its negation are one rotation): finer than an angle through the arc
+        // cosine, which near zero is good to a few hundredths of a degree only.
+        static float Off(Quaternion p, Quaternion q) =>
+            MathF.Min((new Vector4(p.X, p.Y, p.Z, p.W) - new Vector4(q.X, q.Y, q.Z, q.W)).Length(),
+                (new Vector4(p.X, p.Y, p.Z, p.W) + new Vector4(q.X, q.Y, q.Z, q.W)).Length());
+
         float clock = 0f;
         var seen = new List<(float Clock, Quaternion Rotation)>();
         for (int i = 0; i < 90; i++)
@@ -187,7 +192,7 @@ public sealed class EffectsComponentTests : IDisposable
             float miss = 0f;
             foreach (int i in new[] { 0, 30, 60 })
             {
-                miss += Rotations.Angle(Expected(MathF.Tau * frequency * seen[i].Clock + p), seen[i].Rotation);
+                miss += Off(Expected(MathF.Tau * frequency * seen[i].Clock + p), seen[i].Rotation);
             }
 
             if (miss < best) (best, phase) = (miss, p);
@@ -195,7 +200,7 @@ public sealed class EffectsComponentTests : IDisposable
 
         foreach (var (c, rotation) in seen)
         {
-            Assert.InRange(Rotations.Angle(Expected(MathF.Tau * frequency * c + phase), rotation), 0f, 0.15f);
+            Assert.InRange(Off(Expected(MathF.Tau * frequency * c + phase), rotation), 0f, 3e-5f);
         }
     }
 
