@@ -170,7 +170,26 @@ public sealed partial class AIController : Behaviour
     }
 
     /// <summary>The visible model: the body's first child.</summary>
-    private GameObject? Model => Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
+    private GameObject? Model
+    {
+        get
+        {
+            // Read every frame: kept with the child list's version, the walk from the body to its first child (a
+            // chain of loads that each waits for the last) is made again only when the children change.
+            var body = _body ??= Transform;
+            if (body.ChildrenVersion != _modelVersion)
+            {
+                _model = body.ChildCount > 0 ? body.GetChild(0).GameObject : null;
+                _modelVersion = body.ChildrenVersion;
+            }
+
+            return _model;
+        }
+    }
+
+    private Transform? _body;
+    private GameObject? _model;
+    private int _modelVersion = -1;
 
     /// <summary>Items on the carry stack's list (not yet settled ones included).</summary>
     private int Carried => cart != null ? cart.cart.Count : 0;

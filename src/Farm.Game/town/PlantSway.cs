@@ -12,21 +12,31 @@ public sealed class PlantSway : Behaviour
     /// <summary>Sways per second.</summary>
     public float frequency = 0.6f;
 
+    // Half a degree in radians: a quaternion takes half the angle.
+    private const float HalfDegree = MathF.PI / 360f;
+
     private Quaternion _rest = Quaternion.Identity;
     private float _phase;
     private float _clock;
+    private Transform _transform = null!;
+    private EngineTime _time = null!;
 
     protected override void Awake()
     {
-        _rest = Transform.LocalRotation;
+        _transform = Transform;
+        _time = Time;
+        _rest = _transform.LocalRotation;
         _phase = Random.Range(0f, MathF.Tau);
     }
 
+    // The lean about X then the one about Z, with no turn about Y: the Euler rotation with its yaw terms left out.
     protected override void Update()
     {
-        _clock += Time.DeltaTime;
+        _clock += _time.DeltaTime;
         float w = MathF.Tau * frequency * _clock + _phase;
-        Transform.LocalRotation = _rest * Rotations.FromEuler(angle * MathF.Sin(w), 0f, 0.4f * angle * MathF.Sin(0.7f * w));
+        var (sp, cp) = MathF.SinCos(angle * HalfDegree * MathF.Sin(w));
+        var (sr, cr) = MathF.SinCos(0.4f * angle * HalfDegree * MathF.Sin(0.7f * w));
+        _transform.LocalRotation = _rest * new Quaternion(sp * cr, -sp * sr, cp * sr, cp * cr);
     }
 
     protected override void OnDisable() => Transform.LocalRotation = _rest;

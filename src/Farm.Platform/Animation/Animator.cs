@@ -843,8 +843,13 @@ public sealed class Animator : Behaviour
         return ref p;
     }
 
+    // The last name written and its slot: a behaviour sets the same name (a literal, so the same string) every frame.
+    private string? _lastWritten;
+    private int _lastWrittenSlot;
+
     private ref Parameter Slot(string name, AnimationParameterType type)
     {
+        if (ReferenceEquals(name, _lastWritten)) return ref _parameters[_lastWrittenSlot];
         if (!_index.TryGetValue(name, out int i))
         {
             if (_parameterCount == _parameters.Length) Array.Resize(ref _parameters, _parameters.Length * 2);
@@ -854,6 +859,8 @@ public sealed class Animator : Behaviour
             _parameterVersion++;
         }
 
+        _lastWritten = name;
+        _lastWrittenSlot = i;
         return ref _parameters[i];
     }
 }

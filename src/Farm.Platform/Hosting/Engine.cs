@@ -136,7 +136,7 @@ public sealed class Engine
         if (parent != null)
         {
             obj.Scene = parent.GameObject.Scene;
-            parent.ChildrenList.Add(obj.Transform);
+            parent.AddChild(obj.Transform);
             obj.Transform.SetParentRaw(parent);
         }
         else

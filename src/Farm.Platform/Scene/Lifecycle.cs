@@ -326,8 +326,8 @@ internal sealed class Lifecycle
         }
 
         var parent = root.Transform.Parent;
-        if (parent != null) parent.ChildrenList.Remove(root.Transform);
-        else root.Scene.Roots.Remove(root);
+        if (parent != null) parent.RemoveChild(root.Transform);
+        else Transform.RemoveLast(root.Scene.Roots, root);
     }
 
     private void DestroyComponentNow(Component c)

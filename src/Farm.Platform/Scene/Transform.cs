@@ -28,7 +28,16 @@ public sealed class Transform
     /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers and caches compare it.</summary>
+    /// <summary>
+    /// Bumped whenever the child list changes (a child joins, leaves or moves in the order): what is read from the
+    /// children every frame is read again only then.
+    /// </summary>
+    public int ChildrenVersion { get; private set; }
+
+    /// <summary>
+    /// Bumped on every change of this transform, and on a change above it made after its world placement was last
+    /// worked out (before that, nobody holds an older placement of it); renderers and caches compare it.
+    /// </summary>
     public int Version { get; private set; }
 
     public Vector3 LocalPosition
@@ -122,6 +131,7 @@ public sealed class Transform
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Parent.ChildrenVersion++;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -153,12 +163,12 @@ public sealed class Transform
 
         bool wasActive = GameObject.ActiveInHierarchy;
         var obj = GameObject;
-        if (Parent != null) Parent._children.Remove(this);
-        else obj.Scene.Roots.Remove(obj);
+        if (Parent != null) Parent.RemoveChild(this);
+        else RemoveLast(obj.Scene.Roots, obj);
         Parent = parent;
         if (parent != null)
         {
-            parent._children.Add(this);
+            parent.AddChild(this);
             obj.MoveToScene(parent.GameObject.Scene);
         }
         else
@@ -181,6 +191,19 @@ public sealed class Transform
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    // Pooled items leave the parent that parks them last in, first out, and new roots are the likeliest to be
+    // parented again, so the search runs from the end, by reference. An entry is listed once: the one found is the
+    // one a search from the start finds.
+    internal static void RemoveLast<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
+    }
 
     /// <summary>Finds a direct child by name, or a descendant by a "a/b/c" path.</summary>
     public Transform? Find(string path)
@@ -251,8 +274,15 @@ public sealed class Transform
         if (_watchers != null) TellWatchers();
         if (_dirty) return;
         _dirty = true;
+        if (_childrenDirty) return;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        _childrenDirty = true;
     }
+
+    // Every child is still dirty from the last change here: none has been worked out since, so a change here has
+    // nothing to tell them, and the walk over them (each a look at another object) is skipped. A child worked out,
+    // or a new one, clears it.
+    private bool _childrenDirty;
 
     // Colliders of this object, chained through the colliders, told of each change here or above, so the physics
     // and the navigation look only at what moved. A change above a transform that is still dirty does not come down
@@ -303,12 +333,26 @@ public sealed class Transform
         {
             _world = local * Parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            Parent._childrenDirty = false;
         }
 
         _dirty = false;
     }
 
     internal List<Transform> ChildrenList => _children;
+
+    internal void AddChild(Transform child)
+    {
+        _children.Add(child);
+        ChildrenVersion++;
+        _childrenDirty = false;
+    }
+
+    internal void RemoveChild(Transform child)
+    {
+        RemoveLast(_children, child);
+        ChildrenVersion++;
+    }
 
     internal void SetParentRaw(Transform parent)
     {

@@ -149,6 +149,61 @@ public sealed class EffectsComponentTests : IDisposable
         Assert.Equal(Quaternion.Identity, stalk.LocalRotation);
     }
 
+    // The lean is angle·sin(w) about X and 0.4·angle·sin(0.7w) about Z, on top of the resting rotation, with w
+    // advancing by 2π·frequency per second from the plant's own phase, found by a sweep.
+    [Theory]
+    [InlineData(6f, 0.6f, 0f)]
+    [InlineData(15f, 1.3f, 40f)]
+    public void A_swaying_plant_leans_about_its_rest_by_the_two_sines_of_its_phase(float angle, float frequency, float restYaw)
+    {
+        PlantSway sway = null!;
+        var rest = Rotations.FromEuler(10f, restYaw, 0f);
+        var game = Launch(s =>
+        {
+            var stalk = s.CreateObject("Stalk", s.CreateObject("Crop").Transform);
+            stalk.Transform.LocalRotation = rest;
+            sway = stalk.AddComponent<PlantSway>();
+            sway.angle = angle;
+            sway.frequency = frequency;
+        });
+        var t = sway.Transform;
+        Quaternion Expected(float w) => rest * Rotations.FromEuler(angle * MathF.Sin(w), 0f, 0.4f * angle * MathF.Sin(0.7f * w));
+
+        // Apart by components (a quaternion and its negation are one rotation): finer than an angle through the arc
+        // cosine, which near zero is good to a few hundredths of a degree only.
+        static float Off(Quaternion p, Quaternion q) =>
+            MathF.Min((new Vector4(p.X, p.Y, p.Z, p.W) - new Vector4(q.X, q.Y, q.Z, q.W)).Length(),
+                (new Vector4(p.X, p.Y, p.Z, p.W) + new Vector4(q.X, q.Y, q.Z, q.W)).Length());
+
+        float clock = 0f;
+        var seen = new List<(float Clock, Quaternion Rotation)>();
+        for (int i = 0; i < 90; i++)
+        {
+            game.RunFrames(1);
+            clock += game.Engine.Time.DeltaTime;
+            seen.Add((clock, t.LocalRotation));
+        }
+
+        // The phase whose first frame fits best, over a fine sweep of the circle (0.7w repeats only after 20π).
+        float phase = 0f, best = float.MaxValue;
+        for (int k = 0; k < 200_000; k++)
+        {
+            float p = k * MathF.Tau / 200_000f;
+            float miss = 0f;
+            foreach (int i in new[] { 0, 30, 60 })
+            {
+                miss += Off(Expected(MathF.Tau * frequency * seen[i].Clock + p), seen[i].Rotation);
+            }
+
+            if (miss < best) (best, phase) = (miss, p);
+        }
+
+        foreach (var (c, rotation) in seen)
+        {
+            Assert.InRange(Off(Expected(MathF.Tau * frequency * c + phase), rotation), 0f, 3e-5f);
+        }
+    }
+
     [Theory]
     [InlineData(0.4f)]
     [InlineData(1f)]

@@ -65,6 +65,154 @@ public class SceneTests
         Assert.Equal(1, keep.Transform.GetSiblingIndex());
     }
 
+    // Five children of one parent and five roots; one of each leaves (re-parented or destroyed), from the front, the
+    // middle or the end: the others keep their order, and the one that left is listed where it went, once.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(4, false)]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    public void A_child_or_root_that_leaves_keeps_its_siblings_in_order(int leaving, bool destroy)
+    {
+        var host = Fixture.Host();
+        var s = host.Engine.Scenes.Active;
+        int before = s.RootObjects.Count;
+        var holder = s.CreateObject("holder");
+        var children = Enumerable.Range(0, 5).Select(i => s.CreateObject("c" + i, holder.Transform)).ToList();
+        var roots = Enumerable.Range(0, 5).Select(i => s.CreateObject("r" + i)).ToList();
+        var other = s.CreateObject("other");
+
+        if (destroy)
+        {
+            host.Engine.Destroy(children[leaving]);
+            host.Engine.Destroy(roots[leaving]);
+            host.RunFrame();
+        }
+        else
+        {
+            children[leaving].Transform.SetParent(null);
+            roots[leaving].Transform.SetParent(other.Transform);
+        }
+
+        var left = children.Where((_, i) => i != leaving).Select(c => c.Name);
+        Assert.Equal(left, Enumerable.Range(0, holder.Transform.ChildCount).Select(i => holder.Transform.GetChild(i).GameObject.Name));
+        var rootsNow = s.RootObjects.Skip(before).Select(r => r.Name).ToList();
+        var expected = new List<string> { "holder" };
+        expected.AddRange(roots.Where((_, i) => i != leaving).Select(r => r.Name));
+        expected.Add("other");
+        if (!destroy) expected.Add(children[leaving].Name);
+        Assert.Equal(expected, rootsNow);
+        Assert.Equal(destroy ? 0 : 1, other.Transform.ChildCount);
+    }
+
+    // Whatever changes a child list changes its version, so a first child kept with it is looked up again; moving,
+    // turning or switching a child off does not. Each case: a change, and whose list it touches (h holder, o other).
+    [Theory]
+    [InlineData("create", "h")]
+    [InlineData("instantiate", "h")]
+    [InlineData("reparent away", "ho")]
+    [InlineData("reparent to root", "h")]
+    [InlineData("sibling index", "h")]
+    [InlineData("destroy", "h")]
+    [InlineData("move", "")]
+    [InlineData("deactivate", "")]
+    [InlineData("grandchild", "")]
+    public void The_child_list_version_changes_with_the_list_and_only_then(string change, string touched)
+    {
+        var host = Fixture.Host();
+        var s = host.Engine.Scenes.Active;
+        var holder = s.CreateObject("holder");
+        var first = s.CreateObject("first", holder.Transform);
+        var second = s.CreateObject("second", holder.Transform);
+        var other = s.CreateObject("other");
+        var template = new Template("made", sc => sc.CreateObject("made"));
+        int h = holder.Transform.ChildrenVersion, o = other.Transform.ChildrenVersion;
+
+        switch (change)
+        {
+            case "create": s.CreateObject("third", holder.Transform); break;
+            case "instantiate": host.Engine.Instantiate(template, holder.Transform); break;
+            case "reparent away": first.Transform.SetParent(other.Transform); break;
+            case "reparent to root": second.Transform.SetParent(null); break;
+            case "sibling index": second.Transform.SetAsFirstSibling(); break;
+            case "destroy": host.Engine.Destroy(first); host.RunFrame(); break;
+            case "move": first.Transform.Position = new Vector3(1f, 2f, 3f); first.Transform.Rotate(new Vector3(0f, 30f, 0f)); break;
+            case "deactivate": first.SetActive(false); break;
+            case "grandchild": s.CreateObject("grandchild", first.Transform); break;
+        }
+
+        Assert.Equal(touched.Contains('h'), holder.Transform.ChildrenVersion != h);
+        Assert.Equal(touched.Contains('o'), other.Transform.ChildrenVersion != o);
+    }
+
+    // A root with two children (one with a child of its own) goes through a script of moves, reads and new children;
+    // after every step each placement is checked against the matrices multiplied out by hand, and a child read before
+    // a move above it has a new version after it. Letters: R move the root, r read the root's matrix, A/B move child a/b,
+    // a/b read child a/b, g read the grandchild, n add a child to the root, p re-parent b under a.
+    [Theory]
+    [InlineData("RRRr")]
+    [InlineData("rRaRRa")]
+    [InlineData("aRbRgRr")]
+    [InlineData("rRrRrRg")]
+    [InlineData("gRARgRBb")]
+    [InlineData("rRnRar")]
+    [InlineData("rabRpRbgR")]
+    public void World_placements_follow_every_move_above_whatever_was_read_in_between(string script)
+    {
+        var host = Fixture.Host();
+        var s = host.Engine.Scenes.Active;
+        var root = s.CreateObject("root").Transform;
+        var a = s.CreateObject("a", root).Transform;
+        var b = s.CreateObject("b", root).Transform;
+        var g = s.CreateObject("g", a).Transform;
+        a.LocalPosition = new Vector3(1f, 0f, 0f);
+        b.LocalPosition = new Vector3(0f, 0f, 2f);
+        b.LocalScale = new Vector3(2f, 2f, 2f);
+        g.LocalPosition = new Vector3(0f, 1f, 0f);
+        var all = new List<Transform> { root, a, b, g };
+        var seen = new Dictionary<Transform, int>();
+        int step = 0;
+
+        Matrix4x4 Expected(Transform t)
+        {
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+            local.Translation = t.LocalPosition;
+            return t.Parent == null ? local : local * Expected(t.Parent);
+        }
+
+        void Read(Transform t)
+        {
+            Assert.True(Vector3.Distance(Expected(t).Translation, t.Position) < 1e-4f, $"{t.GameObject.Name} at step {step}");
+            seen[t] = t.Version;
+        }
+
+        foreach (char c in script)
+        {
+            step++;
+            switch (c)
+            {
+                case 'R':
+                    root.Position += new Vector3(0.5f, 0f, 0.25f);
+                    root.Rotate(new Vector3(0f, 20f, 0f));
+                    foreach (var (t, v) in seen) Assert.NotEqual(v, t.Version);
+                    seen.Clear();
+                    break;
+                case 'A': a.LocalPosition += new Vector3(0f, 0.5f, 0f); break;
+                case 'B': b.Rotate(new Vector3(10f, 0f, 0f)); break;
+                case 'r': Read(root); break;
+                case 'a': Read(a); break;
+                case 'b': Read(b); break;
+                case 'g': Read(g); break;
+                case 'n': all.Add(s.CreateObject("n" + step, root).Transform); break;
+                case 'p': b.SetParent(a, worldPositionStays: false); break;
+            }
+        }
+
+        foreach (var t in all) Read(t);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 0f)]
