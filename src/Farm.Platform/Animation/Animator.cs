@@ -124,6 +124,9 @@ public sealed class Animator : Behaviour
     // The parameters as they were at the last step out of view, which the pose owed is made from, and the versions they
     // were copied at (a float that moves within its cell leaves the parameter version alone, so it counts its moves).
     private Held[] _held = Array.Empty<Held>();
+
+    // Where the parameters' present values wait while the pose owed is made from the held ones.
+    private Held[] _present = Array.Empty<Held>();
     private int _heldCount;
     private int _floatMoves;
     private int _heldVersion = -1, _heldMoves = -1;
@@ -412,7 +415,8 @@ public sealed class Animator : Behaviour
 
         // Parameters made since read as unknown ones do: their defaults.
         int count = _parameterCount;
-        var now = new Held[count];
+        if (_present.Length < count) _present = new Held[_parameters.Length];
+        var now = _present;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref _parameters[i];
