@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Farm;
 
 /// <summary>
@@ -22,6 +25,8 @@ internal sealed class BotPathfinder
     private bool[] _tight = Array.Empty<bool>();
     // The steps out of each cell to an open neighbour, one bit each in the order the search takes them.
     private byte[] _ways = Array.Empty<byte>();
+    // Cells no pulled line may cross whatever the plan: blocked, or with a blocked cell beside them.
+    private bool[] _scrapes = Array.Empty<bool>();
     private int _openVersion = -1;
     private int _tightVersion = -1;
     private int _tightClearance = -1;
@@ -216,6 +221,7 @@ internal sealed class BotPathfinder
         _avoid = new int[n];
         _tight = new bool[n];
         _ways = new byte[n];
+        _scrapes = new bool[n];
         _openVersion = -1;
         _tightVersion = -1;
         _rememberedVersion = -1;
@@ -276,6 +282,7 @@ internal sealed class BotPathfinder
                 }
 
                 _ways[z * w + x] = (byte)ways;
+                _scrapes[z * w + x] = !grid.IsCellWalkable(x, z) || !Open(grid, x + 1, z) || !Open(grid, x - 1, z) || !Open(grid, x, z + 1) || !Open(grid, x, z - 1);
             }
         }
     }
@@ -373,20 +380,25 @@ internal sealed class BotPathfinder
     }
 
     // A line is clear when every cell it crosses is walkable and none is one to keep clear of; a wide body's line
-    // keeps out of tight cells too, unless it starts in one (backing out of a nook).
+    // keeps out of tight cells too, unless it starts in one (backing out of a nook). The agent's width: the cells beside
+    // the line must be open too, or the body scrapes a corner. Samples come closer than a cell, so most fall in the cell
+    // the one before looked at, which says the same again.
     private bool Clear(NavGrid grid, Vector3 a, Vector3 b)
     {
         float length = Vector3.Distance(a, b);
         int samples = Math.Max(1, (int)MathF.Ceiling(length / (grid.CellSize * 0.35f)));
         bool fromTight = grid.TryGetCell(a, out int ax, out int az) && Tight(az * grid.CellsX + ax);
+        bool keepOut = _clearance > 0 && !fromTight;
+        int w = grid.CellsX;
+        int last = -1;
         for (int i = 0; i <= samples; i++)
         {
             var p = Vector3.Lerp(a, b, i / (float)samples);
-            if (!grid.TryGetCell(p, out int x, out int z) || !grid.IsCellWalkable(x, z)) return false;
-            int cell = z * grid.CellsX + x;
-            if (_avoid[cell] == _stamp || (Tight(cell) && !fromTight)) return false;
-            // The agent's width: the cells beside the line must be open too, or the body scrapes a corner.
-            if (!Open(grid, x + 1, z) || !Open(grid, x - 1, z) || !Open(grid, x, z + 1) || !Open(grid, x, z - 1)) return false;
+            if (!grid.TryGetCell(p, out int x, out int z)) return false;
+            int cell = z * w + x;
+            if (cell == last) continue;
+            last = cell;
+            if (_scrapes[cell] || _avoid[cell] == _stamp || (keepOut && _tight[cell])) return false;
         }
 
         return true;
@@ -413,30 +425,31 @@ internal sealed class BotPathfinder
         heap[i] = new Entry { F = f, Cell = cell };
     }
 
+    // The smaller child is chosen without a branch (a branch on it is a coin toss the processor keeps losing), and the
+    // hole stops at the first child not smaller than the moving entry: the same moves as comparing the entry with each
+    // child in turn, so entries come out in the same order. The slot given up at the end holds a key no entry reaches,
+    // so a last child without a right sibling needs no test.
     private int Pop()
     {
-        var heap = _heap;
-        int top = heap[0].Cell;
+        ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
+        int top = heap.Cell;
         int count = --_heapCount;
-        var moving = heap[count];
+        var moving = Unsafe.Add(ref heap, count);
+        Unsafe.Add(ref heap, count).F = float.PositiveInfinity;
+        float fm = moving.F;
         int i = 0;
-        while (true)
+        int l = 1;
+        while (l < count)
         {
-            int l = 2 * i + 1, r = l + 1, m = i;
-            float fm = moving.F;
-            if (l < count && heap[l].F < fm)
-            {
-                m = l;
-                fm = heap[l].F;
-            }
-
-            if (r < count && heap[r].F < fm) m = r;
-            if (m == i) break;
-            heap[i] = heap[m];
+            int m = l + (Unsafe.Add(ref heap, l + 1).F < Unsafe.Add(ref heap, l).F ? 1 : 0);
+            ref var child = ref Unsafe.Add(ref heap, m);
+            if (!(child.F < fm)) break;
+            Unsafe.Add(ref heap, i) = child;
             i = m;
+            l = 2 * i + 1;
         }
 
-        heap[i] = moving;
+        Unsafe.Add(ref heap, i) = moving;
         return top;
     }
 }

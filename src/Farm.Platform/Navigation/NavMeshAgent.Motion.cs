@@ -309,11 +309,49 @@ public sealed partial class NavMeshAgent
             Arrive(Measure(placed));
     }
 
+    // The last turn's inputs and results. Walking straight on, an agent often moves by the very same step as the
+    // frame before, and once it has come round to face its way the turn repeats to the bit; both rotations depend on
+    // nothing else, so they are taken from here rather than worked out again.
+    private bool _hasTurned;
+    private Vector2 _facedAlong;
+    private Quaternion _facing;
+    private Quaternion _turnedFrom;
+    private Quaternion _turnedFacing;
+    private float _turnedBy;
+    private Quaternion _turnedTo;
+
     private void Turn(Quaternion from, Vector2 direction, float dt)
     {
-        var facing = Rotations.LookRotation(new Vector3(direction.X, 0f, direction.Y));
-        Transform.Rotation = Rotations.RotateTowards(from, facing, _angularSpeed * dt);
+        if (!_hasTurned || !Same(direction, _facedAlong))
+        {
+            _facing = Rotations.LookRotation(new Vector3(direction.X, 0f, direction.Y));
+            _facedAlong = direction;
+        }
+
+        var by = _angularSpeed * dt;
+        if (!_hasTurned || !Same(from, _turnedFrom) || !Same(_facing, _turnedFacing) ||
+            BitConverter.SingleToInt32Bits(by) != BitConverter.SingleToInt32Bits(_turnedBy))
+        {
+            _turnedTo = Rotations.RotateTowards(from, _facing, by);
+            _turnedFrom = from;
+            _turnedFacing = _facing;
+            _turnedBy = by;
+        }
+
+        _hasTurned = true;
+        Transform.Rotation = _turnedTo;
     }
+
+    // Equal to the bit: a zero's sign or a NaN's payload may change what the rotation maths make of a value.
+    private static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>The way ahead is blocked right now: stand until the new path comes.</summary>
     private void Detour()

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Farm.Platform;
 
@@ -362,6 +364,8 @@ internal sealed class NavPathSearch
         {
             _heap[0] = _heap[_heapCount];
             _nodes[_heap[0].Cell].HeapSlot = 0;
+            // The slot given up holds a key no entry reaches, so the sift needs no test for a missing right child.
+            _heap[_heapCount].Key = ulong.MaxValue;
             SiftDown(0);
         }
 
@@ -397,28 +401,30 @@ internal sealed class NavPathSearch
         _nodes[moving.Cell].HeapSlot = slot;
     }
 
+    // The smaller child is chosen without a branch (one on it is a coin toss the processor keeps losing); the moves are
+    // those of comparing the moving entry with each child in turn, so entries come out in the same order.
     private void SiftDown(int slot)
     {
-        var heap = _heap;
+        ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
         var count = _heapCount;
-        var moving = heap[slot];
-        while (true)
+        var moving = Unsafe.Add(ref heap, slot);
+        var child = 2 * slot + 1;
+        while (child < count)
         {
-            var child = 2 * slot + 1;
-            if (child >= count)
-                break;
-            if (child + 1 < count && Before(heap[child + 1], heap[child]))
-                child++;
-            if (!Before(heap[child], moving))
+            child += Unsafe.Add(ref heap, child + 1).Key < Unsafe.Add(ref heap, child).Key ? 1 : 0;
+            ref var next = ref Unsafe.Add(ref heap, child);
+            if (!(next.Key < moving.Key))
                 break;
 
-            heap[slot] = heap[child];
-            _nodes[heap[slot].Cell].HeapSlot = slot;
+            Unsafe.Add(ref heap, slot) = next;
+            Unsafe.Add(ref nodes, next.Cell).HeapSlot = slot;
             slot = child;
+            child = 2 * slot + 1;
         }
 
-        heap[slot] = moving;
-        _nodes[moving.Cell].HeapSlot = slot;
+        Unsafe.Add(ref heap, slot) = moving;
+        Unsafe.Add(ref nodes, moving.Cell).HeapSlot = slot;
     }
 
     // A cell's mark says whether the current search has opened or closed it; older marks mean neither.

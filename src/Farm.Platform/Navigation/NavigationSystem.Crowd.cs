@@ -117,11 +117,14 @@ public sealed partial class NavigationSystem
             for (var l = k + 1; l < n; l++)
             {
                 var j = order[l];
-                var d = at[j] - from;
-                if (d.X >= farX)
+                var dx = at[j].X - from.X;
+                if (dx >= farX)
                     break;
                 var reach = radiusI + radius[j] + CrowdMargin + CrowdSlack;
-                if (d.LengthSquared() >= reach * reach)
+                // Along X the agents are sorted, so a queue along X brings many in range: a gap along Z as wide as the
+                // reach turns most of them away before any square is taken.
+                var dz = at[j].Y - from.Y;
+                if (MathF.Abs(dz) >= reach || dx * dx + dz * dz >= reach * reach)
                     continue;
 
                 if (pairs == _crowdPairs.Length)

@@ -216,6 +216,32 @@ public class NavMeshAgentTests
         Assert.True(Vector3.Dot(agent.Transform.Forward, Vector3.UnitX) > 0.999f);
     }
 
+    // Long straight legs repeat the same step and the same turn frame after frame; each new leg must still bring the
+    // body round to its own heading, and keep it there.
+    [Fact]
+    public void On_each_leg_of_a_walk_the_body_comes_round_to_face_that_way()
+    {
+        var world = AgentWorld.Build();
+        var agent = world.Agent(2f, 2f);
+        agent.AngularSpeed = 180f;
+        (Vector3 To, Vector3 Heading)[] legs =
+        [
+            (new Vector3(18f, 0f, 2f), Vector3.UnitX),
+            (new Vector3(18f, 0f, 18f), Vector3.UnitZ),
+            (new Vector3(2f, 0f, 18f), -Vector3.UnitX),
+            (new Vector3(10f, 0f, 10f), Vector3.Normalize(new Vector3(1f, 0f, -1f))),
+        ];
+
+        foreach (var (to, heading) in legs)
+        {
+            agent.SetDestination(to);
+            world.Host.RunSeconds(1.5f);
+            Assert.False(AgentWorld.Arrived(agent));
+            Assert.True(Vector3.Dot(agent.Transform.Forward, heading) > 0.999f, $"facing {agent.Transform.Forward} on the way to {to}");
+            Assert.True(world.RunUntilArrived(agent));
+        }
+    }
+
     [Fact]
     public void The_agent_keeps_the_height_of_its_transform()
     {
