@@ -166,6 +166,7 @@ public sealed class Transform
             obj.Scene.Roots.Add(obj);
         }
 
+        Interlocked.Increment(ref ShapeEpoch);
         ParentChanged();
         obj.OnParentChanged(wasActive);
 
@@ -259,8 +260,18 @@ public sealed class Transform
     // to it; whoever is told refreshes the transform before it next waits for news.
     private Collider? _watchers;
 
+    /// <summary>True when colliders are told of this transform's changes.</summary>
+    internal bool Watched => _watchers != null;
+
+    /// <summary>Left by the tween system on the transforms whose world placement its current pass reads.</summary>
+    internal int TweenMark;
+
+    /// <summary>Bumped, for every engine at once, when any transform gets a parent or a collider starts watching one.</summary>
+    internal static int ShapeEpoch;
+
     internal void Watch(Collider c)
     {
+        Interlocked.Increment(ref ShapeEpoch);
         c.NextWatcher = _watchers;
         _watchers = c;
     }
@@ -312,6 +323,7 @@ public sealed class Transform
 
     internal void SetParentRaw(Transform parent)
     {
+        Interlocked.Increment(ref ShapeEpoch);
         Parent = parent;
         ParentChanged();
         MarkDirty();

@@ -77,6 +77,26 @@ internal sealed class SequenceRecord : TweenRecord
         return false;
     }
 
+    internal override bool Quiet
+    {
+        get
+        {
+            if (!Started || OnUpdateAction != null || OnCompleteAction != null) return false;
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                var child = _entries[i].Tween;
+                if (child == null || !child.Quiet) return false;
+            }
+
+            return true;
+        }
+    }
+
+    internal override void MarkReads(int run)
+    {
+        for (int i = 0; i < _entries.Count; i++) _entries[i].Tween?.MarkReads(run);
+    }
+
     protected override void CaptureStart()
     {
     }

@@ -16,7 +16,73 @@ internal sealed class TransformRecord : EasedRecord
     internal Quaternion StartRotation;
     internal Quaternion EndRotation;
 
+    // The next rotation tween of the same transform, made after this one (so later in the pass).
+    internal TransformRecord? Overwriter;
+    internal int OverwriterGeneration;
+
     private bool IsQuaternion => Channel is TransformChannel.Rotation or TransformChannel.LocalRotation;
+
+    /// <summary>Every rotation channel replaces the whole local rotation, whatever it was before.</summary>
+    internal bool WritesRotation => Channel is TransformChannel.Rotation or TransformChannel.LocalRotation
+        or TransformChannel.Euler or TransformChannel.LocalEuler;
+
+    internal override bool Quiet => Started && OnUpdateAction == null && OnCompleteAction == null;
+
+    /// <summary>
+    /// True when this record's write in the pass stamped <paramref name="run"/> would be lost: a later rotation
+    /// tween of the same transform writes in the same run of quiet records, and nothing in the run reads the world
+    /// placement of this transform or below it. No collider may watch the transform or anything below it, so a lost
+    /// write tells nobody either. Both records were quiet when the run was stamped, and stay so within it.
+    /// </summary>
+    internal bool Overwritten(int run)
+    {
+        var w = Overwriter!;
+        if (w.Generation != OverwriterGeneration || w.Killed || w.Parent != null)
+        {
+            Unlink();
+            return false;
+        }
+
+        if (Run != run || w.Run != run || Transform.TweenMark == run || w.OwnerGone) return false;
+        int epoch = Volatile.Read(ref Transform.ShapeEpoch);
+        if (_unwatchedEpoch != epoch)
+        {
+            _unwatched = Unwatched(Transform, 0);
+            _unwatchedEpoch = epoch;
+        }
+
+        return _unwatched;
+    }
+
+    internal void Unlink()
+    {
+        if (Overwriter == null) return;
+        Overwriter = null;
+        System.Unlinked();
+    }
+
+    private bool _unwatched;
+    private int _unwatchedEpoch = -1;
+
+    // Small subtrees only: a pad icon is a handful of parts.
+    private static bool Unwatched(Transform t, int depth)
+    {
+        if (t.Watched || depth > 4) return false;
+        var children = t.ChildrenList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!Unwatched(children[i], depth + 1)) return false;
+        }
+
+        return true;
+    }
+
+    internal override void MarkReads(int run)
+    {
+        // Writing a world value reads the parents' placement; a local write reads nothing.
+        if (Channel is not (TransformChannel.Position or TransformChannel.Rotation or TransformChannel.Euler)) return;
+        for (var p = Transform.Parent; p != null && p.TweenMark != run; p = p.Parent) p.TweenMark = run;
+    }
 
     protected override void CaptureStart()
     {
@@ -75,6 +141,8 @@ internal sealed class TransformRecord : EasedRecord
     internal override void Clear()
     {
         base.Clear();
+        Unlink();
+        _unwatchedEpoch = -1;
         Transform = null!;
         Axis = -1;
     }

@@ -30,6 +30,9 @@ internal abstract class TweenRecord
     internal Action? OnUpdateAction;
     internal Action? OnCompleteAction;
 
+    // Stamp of the run of quiet records (see TweenSystem.Update) this record belonged to in the last pass.
+    internal int Run;
+
     /// <summary>Delay plus every loop; infinite for endless loops.</summary>
     internal double FullLength => Loops < 0 ? double.PositiveInfinity : Delay + (double)Duration * Loops;
 
@@ -40,7 +43,7 @@ internal abstract class TweenRecord
     /// Applies the state <paramref name="elapsed"/> seconds after the start (delay included) and runs the
     /// actions that fall due; true once the last loop has ended. The completion action runs once per pass.
     /// </summary>
-    internal bool Evaluate(double elapsed)
+    internal bool Evaluate(double elapsed, bool apply = true)
     {
         if (elapsed < Delay)
         {
@@ -82,7 +85,7 @@ internal abstract class TweenRecord
             local = t - n * Duration;
         }
 
-        ApplyAt(local, loop, LoopType == LoopType.Yoyo && (loop & 1) == 1);
+        if (apply) ApplyAt(local, loop, LoopType == LoopType.Yoyo && (loop & 1) == 1);
         System.Fire(OnUpdateAction);
         if (!done)
         {
@@ -99,6 +102,17 @@ internal abstract class TweenRecord
         return true;
     }
 
+    /// <summary>
+    /// True when evaluating this record runs no outside code and reads nothing another record's write could
+    /// change, except the transform it writes and that transform's parents.
+    /// </summary>
+    internal virtual bool Quiet => false;
+
+    /// <summary>Marks with <paramref name="run"/> the transforms whose world placement a quiet evaluation reads.</summary>
+    internal virtual void MarkReads(int run)
+    {
+    }
+
     /// <summary>Reads the start values from the target (when the delay is over).</summary>
     protected abstract void CaptureStart();
 
@@ -108,6 +122,7 @@ internal abstract class TweenRecord
     /// <summary>Drops every reference before the record goes back to its pool.</summary>
     internal virtual void Clear()
     {
+        Run = 0;
         Parent = null;
         Target = null;
         Owner = null;

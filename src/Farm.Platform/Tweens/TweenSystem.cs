@@ -22,6 +22,10 @@ public sealed class TweenSystem : EngineSystem
     private readonly List<TweenRecord> _active = new(256);
     private readonly Dictionary<Type, Stack<TweenRecord>> _pools = new();
     private int _live;
+    private int _run;
+
+    // Records that know a later rotation tween of their transform: without any, no pass stamps runs.
+    private int _links;
 
     // Something was killed, adopted by a sequence or pooled since the last sweep: only then has the list to be swept.
     private bool _sweep;
@@ -88,6 +92,7 @@ public sealed class TweenSystem : EngineSystem
         r.Axis = axis;
         r.End = end;
         Begin(r, t, duration);
+        if (r.WritesRotation) Link(r);
         return r;
     }
 
@@ -98,8 +103,28 @@ public sealed class TweenSystem : EngineSystem
         r.Channel = local ? TransformChannel.LocalRotation : TransformChannel.Rotation;
         r.EndRotation = end;
         Begin(r, t, duration);
+        Link(r);
         return r;
     }
+
+    // A new rotation tween of a transform that another one still turns: the older one learns whose write follows its own.
+    private void Link(TransformRecord r)
+    {
+        for (int i = _active.Count - 2; i >= 0; i--)
+        {
+            if (_active[i] is not TransformRecord prev || prev.Killed || prev.Transform != r.Transform || !prev.WritesRotation) continue;
+            if (prev.Overwriter == null || prev.Overwriter.Generation != prev.OverwriterGeneration || prev.Overwriter.Killed)
+            {
+                if (prev.Overwriter == null) _links++;
+                prev.Overwriter = r;
+                prev.OverwriterGeneration = r.Generation;
+            }
+
+            return;
+        }
+    }
+
+    internal void Unlinked() => _links--;
 
     internal JumpRecord Jump(Transform t, bool local, Vector3 end, float power, int hops, float duration)
     {
@@ -244,8 +269,11 @@ public sealed class TweenSystem : EngineSystem
         double real = time.UnscaledTimeAsDouble;
 
         // Tweens created by callbacks join the list and get their first (start) value in this same pass.
+        bool stamp = _links > 0;
+        int runEnd = 0;
         for (int i = 0; i < _active.Count; i++)
         {
+            if (stamp && i >= runEnd) runEnd = StampRun(i);
             var r = _active[i];
             if (r.Killed || r.Parent != null) continue;
             if (r.OwnerGone)
@@ -254,10 +282,18 @@ public sealed class TweenSystem : EngineSystem
                 continue;
             }
 
+            bool apply = true;
+            if (stamp && r is TransformRecord tr && tr.Overwriter != null && tr.Overwritten(_run))
+            {
+                // An endless loop without actions has nothing but its write to show.
+                if (r.Loops < 0) continue;
+                apply = false;
+            }
+
             bool done;
             try
             {
-                done = r.Evaluate(r.Unscaled ? real - r.StartReal : game - r.StartGame);
+                done = r.Evaluate(r.Unscaled ? real - r.StartReal : game - r.StartGame, apply);
             }
             catch (Exception e)
             {
@@ -269,6 +305,46 @@ public sealed class TweenSystem : EngineSystem
         }
 
         if (_sweep) Sweep();
+    }
+
+    /// <summary>
+    /// Stamps the run of quiet records that starts at <paramref name="from"/> (records that run no outside code
+    /// and read nothing of the others' targets) and returns where it ends; a record that is not quiet makes a
+    /// run of its own, and the next run is stamped only once it has been evaluated, since its code may change
+    /// anything that follows. Within a run a rotation that a later record of the run replaces need not be written.
+    /// </summary>
+    private int StampRun(int from)
+    {
+        int run = ++_run == 0 ? ++_run : _run;
+        int i = from;
+        for (; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (r.Killed || r.Parent != null || r.OwnerGone)
+            {
+                r.Run = run;
+            }
+            else if (r is TransformRecord t)
+            {
+                if (!t.Quiet) break;
+                t.Run = run;
+                t.MarkReads(run);
+            }
+            else
+            {
+                if (!r.Quiet) break;
+                r.Run = run;
+                r.MarkReads(run);
+            }
+        }
+
+        if (i == from)
+        {
+            _active[i].Run = run;
+            return from + 1;
+        }
+
+        return i;
     }
 
     private void Sweep()
