@@ -166,7 +166,7 @@ public sealed class Transform
             obj.Scene.Roots.Add(obj);
         }
 
-        Interlocked.Increment(ref ShapeEpoch);
+        parent?.SubtreeChanged();
         ParentChanged();
         obj.OnParentChanged(wasActive);
 
@@ -263,15 +263,20 @@ public sealed class Transform
     /// <summary>True when colliders are told of this transform's changes.</summary>
     internal bool Watched => _watchers != null;
 
-    /// <summary>Left by the tween system on the transforms whose world placement its current pass reads.</summary>
-    internal int TweenMark;
+    /// <summary>Tweens that move this transform, counted by the tween system.</summary>
+    internal int TweenTargets;
 
-    /// <summary>Bumped, for every engine at once, when any transform gets a parent or a collider starts watching one.</summary>
-    internal static int ShapeEpoch;
+    /// <summary>Bumped here and up the chain when this transform or one below it gets a parent, a watching collider or a tween.</summary>
+    internal int SubtreeVersion;
+
+    internal void SubtreeChanged()
+    {
+        for (var p = this; p != null; p = p.Parent) p.SubtreeVersion++;
+    }
 
     internal void Watch(Collider c)
     {
-        Interlocked.Increment(ref ShapeEpoch);
+        SubtreeChanged();
         c.NextWatcher = _watchers;
         _watchers = c;
     }
@@ -323,7 +328,7 @@ public sealed class Transform
 
     internal void SetParentRaw(Transform parent)
     {
-        Interlocked.Increment(ref ShapeEpoch);
+        parent.SubtreeChanged();
         Parent = parent;
         ParentChanged();
         MarkDirty();

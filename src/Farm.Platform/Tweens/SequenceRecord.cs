@@ -92,11 +92,6 @@ internal sealed class SequenceRecord : TweenRecord
         }
     }
 
-    internal override void MarkReads(int run)
-    {
-        for (int i = 0; i < _entries.Count; i++) _entries[i].Tween?.MarkReads(run);
-    }
-
     protected override void CaptureStart()
     {
     }

@@ -28,11 +28,14 @@ internal sealed class TransformRecord : EasedRecord
 
     internal override bool Quiet => Started && OnUpdateAction == null && OnCompleteAction == null;
 
+    internal override Transform? Moved => Transform;
+
     /// <summary>
     /// True when this record's write in the pass stamped <paramref name="run"/> would be lost: a later rotation
-    /// tween of the same transform writes in the same run of quiet records, and nothing in the run reads the world
-    /// placement of this transform or below it. No collider may watch the transform or anything below it, so a lost
-    /// write tells nobody either. Both records were quiet when the run was stamped, and stay so within it.
+    /// tween of the same transform writes in the same run of quiet records. Nothing in the run reads this
+    /// transform's rotation, for a quiet record reads only its own transform's parents, and no tween moves anything
+    /// below this one. No collider watches it or anything below it, so a lost write tells nobody either. Both records
+    /// were quiet when the run was stamped, and stay so within it.
     /// </summary>
     internal bool Overwritten(int run)
     {
@@ -43,15 +46,15 @@ internal sealed class TransformRecord : EasedRecord
             return false;
         }
 
-        if (Run != run || w.Run != run || Transform.TweenMark == run || w.OwnerGone) return false;
-        int epoch = Volatile.Read(ref Transform.ShapeEpoch);
-        if (_unwatchedEpoch != epoch)
+        if (Run != run || w.Run != run || w.OwnerGone) return false;
+        var t = Transform;
+        if (_clearVersion != t.SubtreeVersion)
         {
-            _unwatched = Unwatched(Transform, 0);
-            _unwatchedEpoch = epoch;
+            _clear = !t.Watched && ClearBelow(t, 0);
+            _clearVersion = t.SubtreeVersion;
         }
 
-        return _unwatched;
+        return _clear;
     }
 
     internal void Unlink()
@@ -61,27 +64,21 @@ internal sealed class TransformRecord : EasedRecord
         System.Unlinked();
     }
 
-    private bool _unwatched;
-    private int _unwatchedEpoch = -1;
+    private bool _clear;
+    private int _clearVersion = -1;
 
     // Small subtrees only: a pad icon is a handful of parts.
-    private static bool Unwatched(Transform t, int depth)
+    private static bool ClearBelow(Transform t, int depth)
     {
-        if (t.Watched || depth > 4) return false;
+        if (depth > 4) return false;
         var children = t.ChildrenList;
         for (int i = 0; i < children.Count; i++)
         {
-            if (!Unwatched(children[i], depth + 1)) return false;
+            var c = children[i];
+            if (c.Watched || c.TweenTargets > 0 || !ClearBelow(c, depth + 1)) return false;
         }
 
         return true;
-    }
-
-    internal override void MarkReads(int run)
-    {
-        // Writing a world value reads the parents' placement; a local write reads nothing.
-        if (Channel is not (TransformChannel.Position or TransformChannel.Rotation or TransformChannel.Euler)) return;
-        for (var p = Transform.Parent; p != null && p.TweenMark != run; p = p.Parent) p.TweenMark = run;
     }
 
     protected override void CaptureStart()
@@ -142,7 +139,7 @@ internal sealed class TransformRecord : EasedRecord
     {
         base.Clear();
         Unlink();
-        _unwatchedEpoch = -1;
+        _clearVersion = -1;
         Transform = null!;
         Axis = -1;
     }

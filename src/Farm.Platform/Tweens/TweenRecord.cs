@@ -103,15 +103,13 @@ internal abstract class TweenRecord
     }
 
     /// <summary>
-    /// True when evaluating this record runs no outside code and reads nothing another record's write could
-    /// change, except the transform it writes and that transform's parents.
+    /// True when evaluating this record runs no outside code: it reads nothing but its own transform's parents
+    /// and writes nothing but its own transform (or, for a sequence, its children's).
     /// </summary>
     internal virtual bool Quiet => false;
 
-    /// <summary>Marks with <paramref name="run"/> the transforms whose world placement a quiet evaluation reads.</summary>
-    internal virtual void MarkReads(int run)
-    {
-    }
+    /// <summary>The transform this record moves, if it moves one.</summary>
+    internal virtual Transform? Moved => null;
 
     /// <summary>Reads the start values from the target (when the delay is over).</summary>
     protected abstract void CaptureStart();

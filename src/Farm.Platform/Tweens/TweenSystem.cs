@@ -160,6 +160,12 @@ public sealed class TweenSystem : EngineSystem
         var time = Engine.Time;
         r.StartGame = time.TimeAsDouble;
         r.StartReal = time.UnscaledTimeAsDouble;
+        if (r.Moved is { } moved)
+        {
+            moved.TweenTargets++;
+            moved.SubtreeChanged();
+        }
+
         _active.Add(r);
         _live++;
         return r;
@@ -308,8 +314,8 @@ public sealed class TweenSystem : EngineSystem
     }
 
     /// <summary>
-    /// Stamps the run of quiet records that starts at <paramref name="from"/> (records that run no outside code
-    /// and read nothing of the others' targets) and returns where it ends; a record that is not quiet makes a
+    /// Stamps the run of quiet records that starts at <paramref name="from"/> (records that run no outside code)
+    /// and returns where it ends; a record that is not quiet makes a
     /// run of its own, and the next run is stamped only once it has been evaluated, since its code may change
     /// anything that follows. Within a run a rotation that a later record of the run replaces need not be written.
     /// </summary>
@@ -328,13 +334,11 @@ public sealed class TweenSystem : EngineSystem
             {
                 if (!t.Quiet) break;
                 t.Run = run;
-                t.MarkReads(run);
             }
             else
             {
                 if (!r.Quiet) break;
                 r.Run = run;
-                r.MarkReads(run);
             }
         }
 
@@ -377,6 +381,7 @@ public sealed class TweenSystem : EngineSystem
     internal void Release(TweenRecord r)
     {
         if (r.InPool) return;
+        if (r.Moved is { } moved) moved.TweenTargets--;
         r.Clear();
         r.InPool = true;
         _sweep = true;

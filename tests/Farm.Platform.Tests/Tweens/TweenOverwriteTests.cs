@@ -15,6 +15,7 @@ public class TweenOverwriteTests
         public readonly Transform Icon;
         public readonly Transform Part;
         public readonly Transform Tip;
+        public readonly Transform Other;
         public readonly List<Quaternion> Seen = new();
         public Tween First;
         public Tween Second;
@@ -31,6 +32,7 @@ public class TweenOverwriteTests
             Part.LocalPosition = new Vector3(0.2f, 0.1f, 0f);
             Tip = F.Make("tip");
             Tip.SetParent(Part, worldPositionStays: false);
+            Other = F.Make("other");
         }
 
         public Tween Spin(bool writeAlways)
@@ -53,12 +55,13 @@ public class TweenOverwriteTests
         "an action between that kills the second spin",
         "an action between that destroys the second spin's target",
         "a second spin that ends",
+        "a world move of an object put below the icon later",
     };
 
     private static void Between(Scene s, string name)
     {
         var tweens = Tweens.Of(s.F.Engine);
-        var other = s.F.Make("other");
+        var other = s.Other;
         switch (name)
         {
             case "a world move of a part between":
@@ -75,6 +78,9 @@ public class TweenOverwriteTests
                 break;
             case "a local scale of a part between":
                 s.Part.DOScale(2f, 0.7f).SetLoops(-1, LoopType.Yoyo);
+                break;
+            case "a world move of an object put below the icon later":
+                other.DOMove(new Vector3(5f, 1f, 2f), 3f).SetLoops(-1, LoopType.Yoyo);
                 break;
             case "an action between that reads the icon":
                 other.DOMoveX(10f, 1f).SetLoops(-1).OnUpdate(() => s.Seen.Add(s.Icon.Rotation));
@@ -109,8 +115,9 @@ public class TweenOverwriteTests
         var trace = new List<float>();
         for (int frame = 0; frame < 600; frame++)
         {
+            if (frame == 100 && name == "a world move of an object put below the icon later") s.Other.SetParent(s.Part);
             s.F.Host.RunFrame();
-            foreach (var t in new[] { s.Icon, s.Part, s.Tip })
+            foreach (var t in new[] { s.Icon, s.Part, s.Tip, s.Other })
             {
                 var q = t.LocalRotation;
                 var p = t.LocalPosition;
