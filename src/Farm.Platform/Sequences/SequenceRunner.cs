@@ -11,6 +11,12 @@ public sealed class SequenceRunner
     private const double Epsilon = 1e-6;
     private readonly Engine _engine;
     private Slot[] _slots = new Slot[64];
+
+    // Per slot, the game time before which a timed wait cannot be over (-infinity for every other wait, +infinity for
+    // an ended slot), and whether it waits for the end of the frame: a frame's passes skip the sleepers by these
+    // small arrays alone, without touching their slots.
+    private double[] _wake = new double[64];
+    private bool[] _endOfFrame = new bool[64];
     private readonly Stack<int> _free = new();
     private readonly List<int> _order = new();
     private int _used;
@@ -64,7 +70,13 @@ public sealed class SequenceRunner
 
     private int NewSlot()
     {
-        if (_used == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        if (_used == _slots.Length)
+        {
+            Array.Resize(ref _slots, _slots.Length * 2);
+            Array.Resize(ref _wake, _slots.Length);
+            Array.Resize(ref _endOfFrame, _slots.Length);
+        }
+
         return _used++;
     }
 
@@ -92,6 +104,8 @@ public sealed class SequenceRunner
         ref var s = ref _slots[slot];
         if (!s.Running) return;
         s.Running = false;
+        _wake[slot] = double.PositiveInfinity;
+        _endOfFrame[slot] = false;
         _ended = true;
         if (s.Owner != null) s.Owner.RunningSequences--;
         var routine = s.Routine;
@@ -152,6 +166,8 @@ public sealed class SequenceRunner
             WaitKind.Realtime => time.UnscaledTimeAsDouble + w.Seconds_,
             _ => 0,
         };
+        _wake[slot] = w.Kind == WaitKind.Seconds ? after.ResumeAt - Epsilon : double.NegativeInfinity;
+        _endOfFrame[slot] = w.Kind == WaitKind.EndOfFrame;
     }
 
     internal void Resume(bool endOfFrame)
@@ -160,9 +176,13 @@ public sealed class SequenceRunner
         if (n == 0) return;
         var time = _engine.Time;
         int frame = time.FrameCount;
+        double now = time.TimeAsDouble;
+        var wake = _wake;
+        var eof = _endOfFrame;
         for (int i = 0; i < n; i++)
         {
             int slot = _order[i];
+            if (endOfFrame ? !eof[slot] : wake[slot] > now) continue;
             ref var s = ref _slots[slot];
             if (!s.Running) continue;
             bool ready;
