@@ -101,7 +101,12 @@ public sealed class ParticleEmitter : Behaviour
 
     protected override void OnDisable() => Clear();
 
-    protected override void Update() => Step(UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    protected override void Update()
+    {
+        // Most emitters of a town sit idle most frames: nothing alive, nothing to emit, nothing to clean up.
+        if (_alive == 0 && !(Emitting && Rate > 0f) && !(DestroyWhenDone && _emittedOnce)) return;
+        Step(UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    }
 
     private void Step(float dt)
     {

@@ -68,6 +68,39 @@ public class ParticleEmitterTests
         Assert.InRange(e.AliveCount, expected - 1, expected);
     }
 
+    public enum Wake { RateGiven, EmittingTurnedOn, BurstOnASelfCleaningEffect }
+
+    [Theory]
+    [InlineData(Wake.RateGiven)]
+    [InlineData(Wake.EmittingTurnedOn)]
+    [InlineData(Wake.BurstOnASelfCleaningEffect)]
+    public void An_emitter_left_idle_for_a_while_still_answers_a_change(Wake wake)
+    {
+        var (host, e) = Emitter(e =>
+        {
+            e.Lifetime = 0.5f;
+            e.LifetimeVariation = 0f;
+            e.MaxParticles = 100;
+            e.Emitting = wake != Wake.EmittingTurnedOn;
+            if (wake == Wake.EmittingTurnedOn) e.Rate = 20f;
+            e.DestroyWhenDone = wake == Wake.BurstOnASelfCleaningEffect;
+        });
+        host.RunSeconds(1f);
+        Assert.Equal(0, e.AliveCount);
+
+        switch (wake)
+        {
+            case Wake.RateGiven: e.Rate = 20f; break;
+            case Wake.EmittingTurnedOn: e.Emitting = true; break;
+            case Wake.BurstOnASelfCleaningEffect: e.Burst(3); break;
+        }
+
+        host.RunSeconds(0.25f);
+        Assert.InRange(e.AliveCount, wake == Wake.BurstOnASelfCleaningEffect ? 3 : 4, wake == Wake.BurstOnASelfCleaningEffect ? 3 : 5);
+        host.RunSeconds(0.5f);
+        Assert.Equal(wake == Wake.BurstOnASelfCleaningEffect, e.GameObject.IsDestroyed);
+    }
+
     [Fact]
     public void Stopping_the_rate_keeps_live_particles_until_they_fade()
     {
