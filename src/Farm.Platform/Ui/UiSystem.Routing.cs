@@ -73,9 +73,9 @@ public sealed partial class UiSystem
     internal sealed class RaycastTargets
     {
         internal int TreeVersion = -1;
-        internal Target[] Items = new Target[16];
+        internal Target[] Items = new Target[4];
         internal int Count;
-        internal Gate[] Gates = new Gate[16];
+        internal Gate[] Gates = new Gate[4];
         internal int GateCount;
     }
 
