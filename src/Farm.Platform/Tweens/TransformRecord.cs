@@ -16,9 +16,15 @@ internal sealed class TransformRecord : EasedRecord
     internal Quaternion StartRotation;
     internal Quaternion EndRotation;
 
-    // The next rotation tween of the same transform, made after this one (so later in the pass).
+    // The next rotation tween of the same transform, made after this one (so later in the pass), and the one before.
     internal TransformRecord? Overwriter;
     internal int OverwriterGeneration;
+    internal TransformRecord? Overwrites;
+    internal int OverwritesGeneration;
+
+    // Within the current pass: the write is held back, and then found lost to a later one.
+    internal bool Deferred;
+    internal bool Dropped;
 
     private bool IsQuaternion => Channel is TransformChannel.Rotation or TransformChannel.LocalRotation;
 
@@ -31,13 +37,12 @@ internal sealed class TransformRecord : EasedRecord
     internal override Transform? Moved => Transform;
 
     /// <summary>
-    /// True when this record's write in the pass stamped <paramref name="run"/> would be lost: a later rotation
-    /// tween of the same transform writes in the same run of quiet records. Nothing in the run reads this
-    /// transform's rotation, for a quiet record reads only its own transform's parents, and no tween moves anything
-    /// below this one. No collider watches it or anything below it, so a lost write tells nobody either. Both records
-    /// were quiet when the run was stamped, and stay so within it.
+    /// True when this record's write may be held back to the end of its run of quiet records (or dropped, if a later
+    /// rotation tween of the transform writes within the run). Quiet records read only their own transform's parents,
+    /// and no tween moves anything below this transform, so nothing in the run sees whether it was written yet. No
+    /// collider watches the transform or anything below it, so the write tells nobody either.
     /// </summary>
-    internal bool Overwritten(int run)
+    internal bool MayDefer()
     {
         var w = Overwriter!;
         if (w.Generation != OverwriterGeneration || w.Killed || w.Parent != null)
@@ -46,7 +51,7 @@ internal sealed class TransformRecord : EasedRecord
             return false;
         }
 
-        if (Run != run || w.Run != run || w.OwnerGone) return false;
+        if (!Quiet) return false;
         var t = Transform;
         if (_clearVersion != t.SubtreeVersion)
         {
@@ -55,6 +60,12 @@ internal sealed class TransformRecord : EasedRecord
         }
 
         return _clear;
+    }
+
+    /// <summary>Marks the held-back writes of this transform that this record's write, just made, replaces.</summary>
+    internal void DropEarlier()
+    {
+        for (var r = this; r.Overwrites is { } p && p.Generation == r.OverwritesGeneration && p.Deferred; r = p) p.Dropped = true;
     }
 
     internal void Unlink()
@@ -139,6 +150,9 @@ internal sealed class TransformRecord : EasedRecord
     {
         base.Clear();
         Unlink();
+        Overwrites = null;
+        Deferred = false;
+        Dropped = false;
         _clearVersion = -1;
         Transform = null!;
         Axis = -1;

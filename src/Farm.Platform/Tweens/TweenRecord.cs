@@ -30,9 +30,6 @@ internal abstract class TweenRecord
     internal Action? OnUpdateAction;
     internal Action? OnCompleteAction;
 
-    // Stamp of the run of quiet records (see TweenSystem.Update) this record belonged to in the last pass.
-    internal int Run;
-
     /// <summary>Delay plus every loop; infinite for endless loops.</summary>
     internal double FullLength => Loops < 0 ? double.PositiveInfinity : Delay + (double)Duration * Loops;
 
@@ -120,7 +117,6 @@ internal abstract class TweenRecord
     /// <summary>Drops every reference before the record goes back to its pool.</summary>
     internal virtual void Clear()
     {
-        Run = 0;
         Parent = null;
         Target = null;
         Owner = null;

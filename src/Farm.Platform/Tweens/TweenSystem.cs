@@ -22,7 +22,7 @@ public sealed class TweenSystem : EngineSystem
     private readonly List<TweenRecord> _active = new(256);
     private readonly Dictionary<Type, Stack<TweenRecord>> _pools = new();
     private int _live;
-    private int _run;
+    private readonly List<TransformRecord> _deferred = new();
 
     // Records that know a later rotation tween of their transform: without any, no pass stamps runs.
     private int _links;
@@ -118,6 +118,8 @@ public sealed class TweenSystem : EngineSystem
                 if (prev.Overwriter == null) _links++;
                 prev.Overwriter = r;
                 prev.OverwriterGeneration = r.Generation;
+                r.Overwrites = prev;
+                r.OverwritesGeneration = prev.Generation;
             }
 
             return;
@@ -275,11 +277,9 @@ public sealed class TweenSystem : EngineSystem
         double real = time.UnscaledTimeAsDouble;
 
         // Tweens created by callbacks join the list and get their first (start) value in this same pass.
-        bool stamp = _links > 0;
-        int runEnd = 0;
+        bool linked = _links > 0;
         for (int i = 0; i < _active.Count; i++)
         {
-            if (stamp && i >= runEnd) runEnd = StampRun(i);
             var r = _active[i];
             if (r.Killed || r.Parent != null) continue;
             if (r.OwnerGone)
@@ -288,67 +288,70 @@ public sealed class TweenSystem : EngineSystem
                 continue;
             }
 
-            bool apply = true;
-            if (stamp && r is TransformRecord tr && tr.Overwriter != null && tr.Overwritten(_run))
+            var tr = r as TransformRecord;
+            if (linked)
             {
-                // An endless loop without actions has nothing but its write to show.
-                if (r.Loops < 0) continue;
-                apply = false;
+                // Held-back writes are made before anything that may run outside code or read them.
+                if (tr != null)
+                {
+                    if (tr.Overwriter != null && tr.MayDefer())
+                    {
+                        tr.Deferred = true;
+                        _deferred.Add(tr);
+                        continue;
+                    }
+
+                    if (_deferred.Count > 0 && !tr.Quiet) Flush(game, real);
+                }
+                else if (_deferred.Count > 0 && !r.Quiet)
+                {
+                    Flush(game, real);
+                }
             }
 
-            bool done;
-            try
-            {
-                done = r.Evaluate(r.Unscaled ? real - r.StartReal : game - r.StartGame, apply);
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Exception(e, "tween");
-                done = true;
-            }
-
-            if (done) Kill(r);
+            if (Evaluate(r, game, real, apply: true) && tr?.Overwrites != null && _deferred.Count > 0) tr.DropEarlier();
         }
 
+        if (_deferred.Count > 0) Flush(game, real);
         if (_sweep) Sweep();
     }
 
-    /// <summary>
-    /// Stamps the run of quiet records that starts at <paramref name="from"/> (records that run no outside code)
-    /// and returns where it ends; a record that is not quiet makes a
-    /// run of its own, and the next run is stamped only once it has been evaluated, since its code may change
-    /// anything that follows. Within a run a rotation that a later record of the run replaces need not be written.
-    /// </summary>
-    private int StampRun(int from)
+    /// <summary>Evaluates a top-level record at the clock's time; false if it threw.</summary>
+    private bool Evaluate(TweenRecord r, double game, double real, bool apply)
     {
-        int run = ++_run == 0 ? ++_run : _run;
-        int i = from;
-        for (; i < _active.Count; i++)
+        bool done;
+        bool ok = true;
+        try
         {
-            var r = _active[i];
-            if (r.Killed || r.Parent != null || r.OwnerGone)
-            {
-                r.Run = run;
-            }
-            else if (r is TransformRecord t)
-            {
-                if (!t.Quiet) break;
-                t.Run = run;
-            }
-            else
-            {
-                if (!r.Quiet) break;
-                r.Run = run;
-            }
+            done = r.Evaluate(r.Unscaled ? real - r.StartReal : game - r.StartGame, apply);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, "tween");
+            done = true;
+            ok = false;
         }
 
-        if (i == from)
+        if (done) Kill(r);
+        return ok;
+    }
+
+    /// <summary>
+    /// Makes the held-back rotation writes, in list order; a write a later one replaced only keeps its clock (an
+    /// endless loop without actions has nothing else to show).
+    /// </summary>
+    private void Flush(double game, double real)
+    {
+        for (int i = 0; i < _deferred.Count; i++)
         {
-            _active[i].Run = run;
-            return from + 1;
+            var r = _deferred[i];
+            r.Deferred = false;
+            if (!r.Dropped) Evaluate(r, game, real, apply: true);
+            else if (r.Loops >= 0) Evaluate(r, game, real, apply: false);
+            r.Dropped = false;
         }
 
-        return i;
+        _deferred.Clear();
     }
 
     private void Sweep()

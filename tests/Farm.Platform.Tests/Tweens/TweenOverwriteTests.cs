@@ -56,6 +56,8 @@ public class TweenOverwriteTests
         "an action between that destroys the second spin's target",
         "a second spin that ends",
         "a world move of an object put below the icon later",
+        "a sequence turning the icon between, and the second spin's target destroyed",
+        "a third spin",
     };
 
     private static void Between(Scene s, string name)
@@ -78,6 +80,17 @@ public class TweenOverwriteTests
                 break;
             case "a local scale of a part between":
                 s.Part.DOScale(2f, 0.7f).SetLoops(-1, LoopType.Yoyo);
+                break;
+            case "a sequence turning the icon between, and the second spin's target destroyed":
+                var turn = tweens.Sequence();
+                turn.Append(s.Icon.DOLocalRotate(new Vector3(10f, 0f, 0f), 0.5f));
+                turn.SetLoops(-1, LoopType.Yoyo);
+                int n = 0;
+                s.Look.DOScale(1f, 1f).SetLoops(-1).OnUpdate(() =>
+                {
+                    if (++n == 30) s.Second.SetTarget(other.GameObject);
+                    if (n == 40) s.F.Engine.Destroy(other.GameObject);
+                });
                 break;
             case "a world move of an object put below the icon later":
                 other.DOMove(new Vector3(5f, 1f, 2f), 3f).SetLoops(-1, LoopType.Yoyo);
@@ -111,6 +124,11 @@ public class TweenOverwriteTests
         s.F.Host.RunFrame();
         s.Second = s.Spin(writeAlways);
         if (name == "a second spin that ends") s.Second.SetLoops(2);
+        if (name == "a third spin")
+        {
+            s.F.Host.RunFrame();
+            s.Spin(writeAlways);
+        }
 
         var trace = new List<float>();
         for (int frame = 0; frame < 600; frame++)
