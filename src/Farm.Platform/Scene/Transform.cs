@@ -264,8 +264,8 @@ public sealed class Transform
     /// <summary>True when colliders are told of this transform's changes.</summary>
     internal bool Watched => _watchers != null;
 
-    /// <summary>Tweens that move this transform, counted by the tween system.</summary>
-    internal int TweenTargets;
+    /// <summary>Tweens that move this transform, counted by the tween system (small, so the transform stays as small as it was; it sticks at its top).</summary>
+    internal ushort TweenTargets;
 
     /// <summary>Bumped here and up the chain when this transform or one below it gets a parent, a watching collider or a tween.</summary>
     internal int SubtreeVersion;

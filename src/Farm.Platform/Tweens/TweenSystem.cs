@@ -164,7 +164,7 @@ public sealed class TweenSystem : EngineSystem
         r.StartReal = time.UnscaledTimeAsDouble;
         if (r.Moved is { } moved)
         {
-            moved.TweenTargets++;
+            if (moved.TweenTargets < ushort.MaxValue) moved.TweenTargets++;
             moved.SubtreeChanged();
         }
 
@@ -384,7 +384,7 @@ public sealed class TweenSystem : EngineSystem
     internal void Release(TweenRecord r)
     {
         if (r.InPool) return;
-        if (r.Moved is { } moved) moved.TweenTargets--;
+        if (r.Moved is { TweenTargets: > 0 and < ushort.MaxValue } moved) moved.TweenTargets--;
         r.Clear();
         r.InPool = true;
         _sweep = true;
