@@ -23,12 +23,14 @@ public sealed class ParticleEmitter : Behaviour
     {
         public float Dt;
         public float Keep;
-        public Vector3 Gravity;
     }
 
-    private const int MostPending = 64;
+    private const int MostPending = 16;
     private PendingStep[] _pending = Array.Empty<PendingStep>();
     private int _pendingCount;
+
+    // The gravity of every pending frame: a new one first makes up the frames before it.
+    private Vector3 _pendingGravity;
 
     /// <summary>Size of the particle pool; emissions past it are dropped.</summary>
     public int MaxParticles = 64;
@@ -162,7 +164,9 @@ public sealed class ParticleEmitter : Behaviour
         }
         else
         {
-            _pending[_pendingCount++] = new PendingStep { Dt = dt, Keep = keep, Gravity = Gravity };
+            if (_pendingCount > 0 && !SameBits(Gravity, _pendingGravity)) CatchUp();
+            _pendingGravity = Gravity;
+            _pending[_pendingCount++] = new PendingStep { Dt = dt, Keep = keep };
             if (_pendingCount >= MostPending) CatchUp();
         }
 
@@ -193,13 +197,14 @@ public sealed class ParticleEmitter : Behaviour
     {
         if (_pendingCount == 0) return;
         var pending = _pending;
+        var gravity = _pendingGravity;
         for (int i = 0; i < _alive; i++)
         {
             ref var p = ref _particles[i];
             for (int k = p.Since; k < _pendingCount; k++)
             {
                 ref var step = ref pending[k];
-                p.Velocity = (p.Velocity + step.Gravity * step.Dt) * step.Keep;
+                p.Velocity = (p.Velocity + gravity * step.Dt) * step.Keep;
                 p.Position += p.Velocity * step.Dt;
             }
 
@@ -208,6 +213,11 @@ public sealed class ParticleEmitter : Behaviour
 
         _pendingCount = 0;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private void Emit(GameRandom rnd, in Cone cone, Vector3 from)
     {
