@@ -39,6 +39,29 @@ public static class TweenBench
         });
         Harness.Measure("tweens: frame, 1,000 moves/scales/jumps/turns", mixed.RunFrame);
 
+        // Pad icons: each is spun twice, on enable and again before its first frame, and has a model part below it.
+        var icons = Host();
+        var iconScene = icons.Engine.Scenes.Active;
+        var spun = new List<Transform>();
+        for (int i = 0; i < 500; i++)
+        {
+            var look = iconScene.CreateObject("look" + i).Transform;
+            look.Position = new Vector3(i, 0f, 0f);
+            look.LocalRotation = Rotations.FromEuler(0f, -90f, 0f);
+            var icon = iconScene.CreateObject("icon" + i).Transform;
+            icon.SetParent(look, worldPositionStays: false);
+            iconScene.CreateObject("part" + i).Transform.SetParent(icon, worldPositionStays: false);
+            spun.Add(icon);
+        }
+
+        void Spin(Transform t) => t.DORotate(t.EulerAngles + new Vector3(0f, 360f, 0f), 4f, RotateMode.FastBeyond360)
+            .SetEase(Ease.Linear).SetUpdate(true).SetLoops(-1);
+        foreach (var t in spun) Spin(t);
+        icons.RunFrame();
+        foreach (var t in spun) Spin(t);
+        icons.RunFrames(5);
+        Harness.Measure("tweens: frame, 500 pad icons spun twice", icons.RunFrame);
+
         var paths = Running((t, i) =>
             t.DOPath([new Vector3(1f, 3f, i), new Vector3(2f, 0f, 0f)], 0.75f, PathType.CatmullRom, PathMode.Full3D, 10).SetLoops(-1));
         Harness.Measure("tweens: frame, 1,000 Catmull-Rom paths", paths.RunFrame);

@@ -17,6 +17,9 @@ public struct Particle
     /// <summary>Its own colour (a palette pick, or white), multiplied with the emitter's colour over life.</summary>
     public Color Tint;
 
+    // The first of its emitter's pending frames whose motion this particle has yet to make.
+    internal int Since;
+
     /// <summary>0 at birth, 1 at death.</summary>
     public readonly float Life => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
 }

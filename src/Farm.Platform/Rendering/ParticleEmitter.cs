@@ -16,6 +16,22 @@ public sealed class ParticleEmitter : Behaviour
     private float _rateCarry;
     private bool _emittedOnce;
 
+    // The frames since the particles last moved: ages count down every frame, since they decide deaths and with them
+    // the pool's room, but the motion, which only the drawing reads, is made up when the particles are read (or when
+    // too many frames wait). Most puffs die unread in a run without a window.
+    private struct PendingStep
+    {
+        public float Dt;
+        public float Keep;
+    }
+
+    private const int MostPending = 16;
+    private PendingStep[] _pending = Array.Empty<PendingStep>();
+    private int _pendingCount;
+
+    // The gravity of every pending frame: a new one first makes up the frames before it.
+    private Vector3 _pendingGravity;
+
     /// <summary>Size of the particle pool; emissions past it are dropped.</summary>
     public int MaxParticles = 64;
 
@@ -71,7 +87,14 @@ public sealed class ParticleEmitter : Behaviour
     public int AliveCount => _alive;
 
     /// <summary>The live particles (valid until the next frame step or emission).</summary>
-    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _alive);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            CatchUp();
+            return new(_particles, 0, _alive);
+        }
+    }
 
     /// <summary>Colour of a particle now: its tint times the emitter's colour at its point of life.</summary>
     public Color ColorOf(in Particle p) => p.Tint * Color.Lerp(StartColor, EndColor, p.Life);
@@ -83,7 +106,16 @@ public sealed class ParticleEmitter : Behaviour
     public void Burst(int count)
     {
         EnsurePool();
-        for (int i = 0; i < count && _alive < _particles.Length; i++) Emit();
+        if (count > 0 && _alive < _particles.Length)
+        {
+            // The place and the cone are the same for the whole burst; only the draws differ.
+            var dir = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Transform.TransformDirection(Direction)) : Vector3.UnitY;
+            var cone = new Cone(dir, SpreadAngle);
+            var from = Transform.Position;
+            var rnd = Engine.Random;
+            for (int i = 0; i < count && _alive < _particles.Length; i++) Emit(rnd, cone, from);
+        }
+
         if (count > 0) _emittedOnce = true;
     }
 
@@ -91,6 +123,7 @@ public sealed class ParticleEmitter : Behaviour
     public void Clear()
     {
         _alive = 0;
+        _pendingCount = 0;
         _rateCarry = 0f;
     }
 
@@ -101,7 +134,12 @@ public sealed class ParticleEmitter : Behaviour
 
     protected override void OnDisable() => Clear();
 
-    protected override void Update() => Step(UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    protected override void Update()
+    {
+        // Most emitters of a town sit idle most frames: nothing alive, nothing to emit, nothing to clean up.
+        if (_alive == 0 && !(Emitting && Rate > 0f) && !(DestroyWhenDone && _emittedOnce)) return;
+        Step(UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    }
 
     private void Step(float dt)
     {
@@ -117,9 +155,19 @@ public sealed class ParticleEmitter : Behaviour
                 continue;
             }
 
-            p.Velocity = (p.Velocity + Gravity * dt) * keep;
-            p.Position += p.Velocity * dt;
             i++;
+        }
+
+        if (_alive == 0)
+        {
+            _pendingCount = 0;
+        }
+        else
+        {
+            if (_pendingCount > 0 && !SameBits(Gravity, _pendingGravity)) CatchUp();
+            _pendingGravity = Gravity;
+            _pending[_pendingCount++] = new PendingStep { Dt = dt, Keep = keep };
+            if (_pendingCount >= MostPending) CatchUp();
         }
 
         if (Emitting && Rate > 0f)
@@ -135,6 +183,7 @@ public sealed class ParticleEmitter : Behaviour
 
     private void EnsurePool()
     {
+        if (_pending.Length == 0) _pending = new PendingStep[MostPending];
         int size = Math.Max(0, MaxParticles);
         if (_particles.Length == size) return;
         var next = new Particle[size];
@@ -143,12 +192,37 @@ public sealed class ParticleEmitter : Behaviour
         _particles = next;
     }
 
-    private void Emit()
+    /// <summary>Makes the motion of the pending frames, in order, for every live particle.</summary>
+    private void CatchUp()
     {
-        var rnd = Engine.Random;
-        var dir = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Transform.TransformDirection(Direction)) : Vector3.UnitY;
-        var velocity = ConeDirection(rnd, dir, SpreadAngle) * Speed * (1f + rnd.Range(-SpeedVariation, SpeedVariation));
-        var pos = Transform.Position;
+        if (_pendingCount == 0) return;
+        var pending = _pending;
+        var gravity = _pendingGravity;
+        for (int i = 0; i < _alive; i++)
+        {
+            ref var p = ref _particles[i];
+            for (int k = p.Since; k < _pendingCount; k++)
+            {
+                ref var step = ref pending[k];
+                p.Velocity = (p.Velocity + gravity * step.Dt) * step.Keep;
+                p.Position += p.Velocity * step.Dt;
+            }
+
+            p.Since = 0;
+        }
+
+        _pendingCount = 0;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private void Emit(GameRandom rnd, in Cone cone, Vector3 from)
+    {
+        var velocity = cone.Direction(rnd) * Speed * (1f + rnd.Range(-SpeedVariation, SpeedVariation));
+        var pos = from;
         if (EmitRadius > 0f) pos += rnd.OnUnitSphere() * (EmitRadius * MathF.Cbrt(rnd.Value));
         var palette = Palette;
         _particles[_alive++] = new Particle
@@ -158,19 +232,33 @@ public sealed class ParticleEmitter : Behaviour
             Age = 0f,
             Lifetime = MathF.Max(1e-3f, Lifetime * (1f + rnd.Range(-LifetimeVariation, LifetimeVariation))),
             Tint = palette is { Length: > 0 } ? palette[rnd.Range(0, palette.Length)] : Color.White,
+            Since = _pendingCount,
         };
     }
 
-    /// <summary>A direction uniform over the spherical cap of half-angle <paramref name="degrees"/> around <paramref name="axis"/>.</summary>
-    internal static Vector3 ConeDirection(GameRandom rnd, Vector3 axis, float degrees)
+    /// <summary>Directions uniform over the spherical cap of a half-angle around an axis.</summary>
+    private readonly struct Cone
     {
-        float cosMax = MathF.Cos(Math.Clamp(degrees, 0f, 180f) * (MathF.PI / 180f));
-        float cos = 1f - rnd.Value * (1f - cosMax);
-        float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
-        float phi = rnd.Value * MathF.Tau;
-        var helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
-        var u = Vector3.Normalize(Vector3.Cross(helper, axis));
-        var v = Vector3.Cross(axis, u);
-        return axis * cos + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sin;
+        private readonly Vector3 _axis;
+        private readonly Vector3 _u;
+        private readonly Vector3 _v;
+        private readonly float _cosMax;
+
+        public Cone(Vector3 axis, float degrees)
+        {
+            _axis = axis;
+            _cosMax = MathF.Cos(Math.Clamp(degrees, 0f, 180f) * (MathF.PI / 180f));
+            var helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+            _u = Vector3.Normalize(Vector3.Cross(helper, axis));
+            _v = Vector3.Cross(axis, _u);
+        }
+
+        public Vector3 Direction(GameRandom rnd)
+        {
+            float cos = 1f - rnd.Value * (1f - _cosMax);
+            float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+            float phi = rnd.Value * MathF.Tau;
+            return _axis * cos + (_u * MathF.Cos(phi) + _v * MathF.Sin(phi)) * sin;
+        }
     }
 }

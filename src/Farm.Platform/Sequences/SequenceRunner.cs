@@ -11,6 +11,11 @@ public sealed class SequenceRunner
     private const double Epsilon = 1e-6;
     private readonly Engine _engine;
     private Slot[] _slots = new Slot[64];
+
+    // Per slot, a game time before which a timed wait cannot be over (rounded down to a float, -infinity for every
+    // other wait, +infinity for an ended slot, NaN for a wait for the end of the frame): a frame's passes skip the
+    // sleepers by this small array alone, without touching their slots.
+    private float[] _wake = new float[64];
     private readonly Stack<int> _free = new();
     private readonly List<int> _order = new();
     private int _used;
@@ -64,7 +69,12 @@ public sealed class SequenceRunner
 
     private int NewSlot()
     {
-        if (_used == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        if (_used == _slots.Length)
+        {
+            Array.Resize(ref _slots, _slots.Length * 2);
+            Array.Resize(ref _wake, _slots.Length);
+        }
+
         return _used++;
     }
 
@@ -92,6 +102,7 @@ public sealed class SequenceRunner
         ref var s = ref _slots[slot];
         if (!s.Running) return;
         s.Running = false;
+        _wake[slot] = float.PositiveInfinity;
         _ended = true;
         if (s.Owner != null) s.Owner.RunningSequences--;
         var routine = s.Routine;
@@ -152,6 +163,12 @@ public sealed class SequenceRunner
             WaitKind.Realtime => time.UnscaledTimeAsDouble + w.Seconds_,
             _ => 0,
         };
+        _wake[slot] = w.Kind switch
+        {
+            WaitKind.Seconds => Below(after.ResumeAt - Epsilon),
+            WaitKind.EndOfFrame => float.NaN,
+            _ => float.NegativeInfinity,
+        };
     }
 
     internal void Resume(bool endOfFrame)
@@ -160,9 +177,12 @@ public sealed class SequenceRunner
         if (n == 0) return;
         var time = _engine.Time;
         int frame = time.FrameCount;
+        double now = time.TimeAsDouble;
+        var wake = _wake;
         for (int i = 0; i < n; i++)
         {
             int slot = _order[i];
+            if (endOfFrame ? !float.IsNaN(wake[slot]) : wake[slot] > now) continue;
             ref var s = ref _slots[slot];
             if (!s.Running) continue;
             bool ready;
@@ -189,6 +209,13 @@ public sealed class SequenceRunner
         }
 
         if (_ended) Compact();
+    }
+
+    // The largest float not above the time: a wait found not over by it is not over by the exact time either.
+    private static float Below(double t)
+    {
+        float f = (float)t;
+        return f > t ? MathF.BitDecrement(f) : f;
     }
 
     private bool Check(ref Slot s, bool expected)

@@ -48,6 +48,9 @@ public sealed class RectTransform : Component
     internal RectMask? MaskHere;
     internal CanvasGroup? GroupHere;
 
+    /// <summary>On a root canvas's rectangle: what a pointer can hit in its tree, in hit order.</summary>
+    internal UiSystem.RaycastTargets? RaycastTargets;
+
     /// <summary>Lower-left anchor in the parent rectangle (0 … 1 on each axis).</summary>
     public Vector2 AnchorMin
     {

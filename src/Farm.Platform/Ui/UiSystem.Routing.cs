@@ -57,35 +57,137 @@ public sealed partial class UiSystem
             if (c.RenderMode != CanvasRenderMode.ScreenSpaceOverlay || !c.IsActiveAndEnabled) continue;
             var rt = c.Rect;
             if (rt == null) continue;
-            var hit = HitTree(rt, world, blocks: true);
+            var hit = HitTargets(rt, world);
             if (hit != null) return hit;
         }
 
         return null;
     }
 
-    private static GameObject? HitTree(RectTransform rt, Vector2 world, bool blocks)
+    /// <summary>
+    /// The raycast targets of one overlay tree in hit order (later siblings before earlier ones, children before their
+    /// parent), each with the canvases, groups and masks on its way down from the root. Built again whenever the UI
+    /// trees change shape (activation, parents, sibling order, components), so a frame only looks at the graphics,
+    /// not at every rectangle of the tree.
+    /// </summary>
+    internal sealed class RaycastTargets
+    {
+        internal int TreeVersion = -1;
+        internal Target[] Items = new Target[4];
+        internal int Count;
+        internal Gate[] Gates = new Gate[4];
+        internal int GateCount;
+    }
+
+    internal struct Target
+    {
+        public RectTransform Rect;
+        public Graphic Graphic;
+        public int FirstGate;
+        public int EndGate;
+    }
+
+    /// <summary>A rectangle on the way down that can stop the hit: its own canvas, group or mask.</summary>
+    internal struct Gate
+    {
+        public RectTransform Rect;
+        public Canvas? Canvas;
+        public CanvasGroup? Group;
+        public RectMask? Mask;
+    }
+
+    private readonly List<Gate> _path = new();
+
+    private GameObject? HitTargets(RectTransform root, Vector2 world)
+    {
+        var targets = root.RaycastTargets ??= new RaycastTargets();
+        if (targets.TreeVersion != Engine.UiTreeVersion) Collect(root, targets);
+        while (true)
+        {
+            bool stale = false;
+            var hit = HitTargets(targets, world, ref stale);
+            if (!stale) return hit;
+
+            // A component was destroyed since the list was made: what is left of the object decides now.
+            Collect(root, targets);
+        }
+    }
+
+    private static GameObject? HitTargets(RaycastTargets targets, Vector2 world, ref bool stale)
+    {
+        var items = targets.Items;
+        var gates = targets.Gates;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            ref var t = ref items[i];
+            var g = t.Graphic;
+            if (g.IsDestroyed)
+            {
+                stale = true;
+                return null;
+            }
+
+            if (!g.Enabled || !g.RaycastTarget || !t.Rect.GameObject.ActiveInHierarchy) continue;
+            bool blocks = true;
+            bool open = true;
+            for (int k = t.FirstGate; k < t.EndGate && open; k++)
+            {
+                ref var gate = ref gates[k];
+                if (Destroyed(gate.Canvas) || Destroyed(gate.Group) || Destroyed(gate.Mask))
+                {
+                    stale = true;
+                    return null;
+                }
+
+                if (gate.Canvas != null && !gate.Canvas.Enabled) open = false;
+                else if (gate.Group is { } group) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                if (open && gate.Mask is { Enabled: true } && !gate.Rect.ContainsWorldPoint(world)) open = false;
+            }
+
+            if (open && blocks && t.Rect.ContainsWorldPoint(world)) return t.Rect.GameObject;
+        }
+
+        return null;
+    }
+
+    private static bool Destroyed(Component? c) => c != null && c.IsDestroyed;
+
+    private void Collect(RectTransform root, RaycastTargets targets)
+    {
+        targets.TreeVersion = Engine.UiTreeVersion;
+        targets.Count = 0;
+        targets.GateCount = 0;
+        _path.Clear();
+        Collect(root, targets, _path);
+    }
+
+    // Visits the tree in the order a hit is looked for; inactive rectangles are left out, as activating one changes
+    // the tree's shape.
+    private static void Collect(RectTransform rt, RaycastTargets targets, List<Gate> path)
     {
         var obj = rt.GameObject;
-        if (!obj.ActiveInHierarchy) return null;
+        if (!obj.ActiveSelf) return;
         rt.CacheComponents();
-        if (rt.CanvasHere != null && !rt.CanvasHere.Enabled) return null;
-        var group = rt.GroupHere;
-        if (group != null) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
-        var mask = rt.MaskHere;
-        if (mask != null && mask.Enabled && !rt.ContainsWorldPoint(world)) return null;
+        bool gated = rt.CanvasHere != null || rt.GroupHere != null || rt.MaskHere != null;
+        if (gated) path.Add(new Gate { Rect = rt, Canvas = rt.CanvasHere, Group = rt.GroupHere, Mask = rt.MaskHere });
         var children = obj.Transform.ChildrenList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].GameObject.Rect;
-            if (child == null) continue;
-            var hit = HitTree(child, world, blocks);
-            if (hit != null) return hit;
+            if (child != null) Collect(child, targets, path);
         }
 
         var g = rt.GraphicHere;
-        if (blocks && g != null && g.Enabled && g.RaycastTarget && rt.ContainsWorldPoint(world)) return obj;
-        return null;
+        if (g != null)
+        {
+            if (targets.GateCount + path.Count > targets.Gates.Length) Array.Resize(ref targets.Gates, Math.Max(targets.Gates.Length * 2, targets.GateCount + path.Count));
+            int first = targets.GateCount;
+            for (int i = 0; i < path.Count; i++) targets.Gates[targets.GateCount++] = path[i];
+            if (targets.Count == targets.Items.Length) Array.Resize(ref targets.Items, targets.Items.Length * 2);
+            targets.Items[targets.Count++] = new Target { Rect = rt, Graphic = g, FirstGate = first, EndGate = targets.GateCount };
+        }
+
+        if (gated) path.RemoveAt(path.Count - 1);
     }
 
     private void Route()

@@ -68,6 +68,81 @@ public class ParticleEmitterTests
         Assert.InRange(e.AliveCount, expected - 1, expected);
     }
 
+    public enum Wake { RateGiven, EmittingTurnedOn, BurstOnASelfCleaningEffect }
+
+    [Theory]
+    [InlineData(Wake.RateGiven)]
+    [InlineData(Wake.EmittingTurnedOn)]
+    [InlineData(Wake.BurstOnASelfCleaningEffect)]
+    public void An_emitter_left_idle_for_a_while_still_answers_a_change(Wake wake)
+    {
+        var (host, e) = Emitter(e =>
+        {
+            e.Lifetime = 0.5f;
+            e.LifetimeVariation = 0f;
+            e.MaxParticles = 100;
+            e.Emitting = wake != Wake.EmittingTurnedOn;
+            if (wake == Wake.EmittingTurnedOn) e.Rate = 20f;
+            e.DestroyWhenDone = wake == Wake.BurstOnASelfCleaningEffect;
+        });
+        host.RunSeconds(1f);
+        Assert.Equal(0, e.AliveCount);
+
+        switch (wake)
+        {
+            case Wake.RateGiven: e.Rate = 20f; break;
+            case Wake.EmittingTurnedOn: e.Emitting = true; break;
+            case Wake.BurstOnASelfCleaningEffect: e.Burst(3); break;
+        }
+
+        host.RunSeconds(0.25f);
+        Assert.InRange(e.AliveCount, wake == Wake.BurstOnASelfCleaningEffect ? 3 : 4, wake == Wake.BurstOnASelfCleaningEffect ? 3 : 5);
+        host.RunSeconds(0.5f);
+        Assert.Equal(wake == Wake.BurstOnASelfCleaningEffect, e.GameObject.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(5f)]
+    public void Particles_read_only_now_and_then_are_where_particles_read_every_frame_are(float lifetime)
+    {
+        // The same puffs twice, under a changing clock, gravity and drag: one looked at every frame, one rarely.
+        static (List<float> Trace, int Alive) Run(float lifetime, bool everyFrame)
+        {
+            var (host, e) = Emitter(e =>
+            {
+                e.Rate = 25f;
+                e.BurstOnEnable = 6;
+                e.Lifetime = lifetime;
+                e.MaxParticles = 200;
+                e.Gravity = new Vector3(0f, -3f, 0.5f);
+                e.Drag = 0.8f;
+            });
+            var trace = new List<float>();
+            for (int frame = 0; frame < 400; frame++)
+            {
+                if (frame == 90) e.Gravity = new Vector3(1f, 2f, 0f);
+                if (frame == 150) e.Drag = 0f;
+                if (frame == 200) host.Engine.Time.TimeScale = 0.37f;
+                if (frame == 260) e.Burst(20);
+                host.RunFrame();
+                if (!everyFrame && frame % 97 != 0) continue;
+                foreach (var p in e.Particles) trace.AddRange([p.Position.X, p.Position.Y, p.Position.Z, p.Velocity.X, p.Velocity.Y, p.Velocity.Z]);
+            }
+
+            foreach (var p in e.Particles) trace.AddRange([p.Position.X, p.Position.Y, p.Position.Z, p.Velocity.X, p.Velocity.Y, p.Velocity.Z]);
+            return (trace, e.AliveCount);
+        }
+
+        var rare = Run(lifetime, everyFrame: false);
+        var every = Run(lifetime, everyFrame: true);
+        Assert.Equal(every.Alive, rare.Alive);
+        Assert.True(rare.Trace.Count > 0);
+        // Every read of the rare run is also in the frequent one: compare the last, which both take at the end.
+        var last = every.Trace.Skip(every.Trace.Count - rare.Alive * 6).ToArray();
+        Assert.Equal(last.Select(BitConverter.SingleToInt32Bits), rare.Trace.Skip(rare.Trace.Count - rare.Alive * 6).Select(BitConverter.SingleToInt32Bits));
+    }
+
     [Fact]
     public void Stopping_the_rate_keeps_live_particles_until_they_fade()
     {

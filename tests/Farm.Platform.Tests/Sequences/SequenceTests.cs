@@ -141,4 +141,64 @@ public class SequenceTests
         host.RunFrames(2);
         Assert.Equal(0, host.Engine.Sequences.Count);
     }
+
+    [Fact]
+    public void Many_sequences_with_mixed_waits_resume_on_their_frames_in_the_order_they_were_started()
+    {
+        // More sequences than the runner first has room for, started over three frames.
+        var (host, r) = Setup();
+        var journal = new List<(int Frame, int Id, bool Late)>();
+        int frame = 0;
+        IEnumerator<Wait> Sleeper(int id)
+        {
+            bool late = false;
+            for (int step = 0; step < 4; step++)
+            {
+                journal.Add((frame, id, late));
+                late = id % 7 == 0 && step % 2 == 1;
+                if (late) yield return Wait.EndOfFrame;
+                else if (id % 5 == 0) yield return Wait.NextFrame;
+                else yield return Wait.Seconds(id % 4 * 0.05f);
+            }
+        }
+
+        for (int id = 0; id < 150; id++)
+        {
+            r.StartSequence(Sleeper(id));
+            if (id % 50 != 49) continue;
+            frame++;
+            host.RunFrame();
+        }
+
+        while (frame < 60)
+        {
+            frame++;
+            host.RunFrame();
+        }
+
+        Assert.Equal(0, host.Engine.Sequences.Count);
+        Assert.Equal(150 * 4, journal.Count);
+
+        // In a frame the sequences resume in start order, then those waiting for its end, again in start order.
+        var resumed = journal.Where(e => !(e.Frame == e.Id / 50 && journal.First(f => f.Id == e.Id) == e)).ToList();
+        for (int i = 1; i < resumed.Count; i++)
+        {
+            var (a, b) = (resumed[i - 1], resumed[i]);
+            if (a.Frame == b.Frame && a.Late == b.Late) Assert.True(a.Id < b.Id, $"{a} before {b}");
+            if (a.Frame == b.Frame) Assert.False(a.Late && !b.Late, $"{a} before {b}");
+        }
+
+        // Each resumes in the frame its wait ends: 0.05 s is three frames, the end of the frame is the same frame.
+        foreach (var group in journal.GroupBy(e => e.Id))
+        {
+            int id = group.Key;
+            var steps = group.ToArray();
+            Assert.Equal(id / 50, steps[0].Frame);
+            for (int step = 1; step < 4; step++)
+            {
+                int gap = steps[step].Late ? 0 : id % 5 == 0 ? 1 : Math.Max(1, id % 4 * 3);
+                Assert.Equal(steps[step - 1].Frame + gap, steps[step].Frame);
+            }
+        }
+    }
 }
