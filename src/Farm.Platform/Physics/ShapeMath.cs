@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Farm.Platform;
 
@@ -86,12 +87,23 @@ internal static class ShapeMath
     /// Squared distance between a segment and a box. The squared distance to a box along a segment is convex and
     /// piecewise quadratic, with pieces split where the segment crosses a face plane, so each piece is minimised exactly.
     /// </summary>
-    public static float SegmentBox(Vector3 a, Vector3 b, in ColliderShape box, out Vector3 onSegment)
+    public static float SegmentBox(Vector3 a, Vector3 b, in ColliderShape box, out Vector3 onSegment) =>
+        SegmentBox(a, b, box, float.NegativeInfinity, out onSegment);
+
+    /// <summary>
+    /// As <see cref="SegmentBox(Vector3, Vector3, in ColliderShape, out Vector3)"/>, but stops at the first piece
+    /// whose distance is within <paramref name="enough"/>: the minimum then can only be within it too.
+    /// </summary>
+    [SkipLocalsInit]
+    private static float SegmentBox(Vector3 a, Vector3 b, in ColliderShape box, float enough, out Vector3 onSegment)
     {
         var p = box.ToLocal(a);
         var d = box.ToLocalDirection(b - a);
         var h = box.Half;
-        Span<float> ts = stackalloc float[8];
+        // A buffer in the frame, not a stackalloc: no cookie to check, nothing to clear.
+        Floats8 buffer;
+        Unsafe.SkipInit(out buffer);
+        Span<float> ts = buffer;
         int n = 0;
         ts[n++] = 0f;
         ts[n++] = 1f;
@@ -129,6 +141,7 @@ internal static class ShapeMath
             {
                 best = f;
                 bestT = t;
+                if (best <= enough) break;
             }
         }
 
@@ -164,13 +177,24 @@ internal static class ShapeMath
     }
 
     /// <summary>Separating-axis test of two oriented boxes (3 + 3 face axes, 9 edge axes).</summary>
+    [SkipLocalsInit]
     public static bool BoxBox(in ColliderShape a, in ColliderShape b)
     {
-        Span<float> r = stackalloc float[9];
-        Span<float> abs = stackalloc float[9];
-        Span<float> ha = stackalloc float[3];
-        Span<float> hb = stackalloc float[3];
-        Span<float> t = stackalloc float[3];
+        Floats9 rBuffer;
+        Unsafe.SkipInit(out rBuffer);
+        Floats9 absBuffer;
+        Unsafe.SkipInit(out absBuffer);
+        Floats3 haBuffer;
+        Unsafe.SkipInit(out haBuffer);
+        Floats3 hbBuffer;
+        Unsafe.SkipInit(out hbBuffer);
+        Floats3 tBuffer;
+        Unsafe.SkipInit(out tBuffer);
+        Span<float> r = rBuffer;
+        Span<float> abs = absBuffer;
+        Span<float> ha = haBuffer;
+        Span<float> hb = hbBuffer;
+        Span<float> t = tBuffer;
         ha[0] = a.Half.X; ha[1] = a.Half.Y; ha[2] = a.Half.Z;
         hb[0] = b.Half.X; hb[1] = b.Half.Y; hb[2] = b.Half.Z;
         var local = a.ToLocal(b.Center);
@@ -226,10 +250,12 @@ internal static class ShapeMath
         if (a.Kind == ShapeKind.Box)
         {
             if (b.Kind == ShapeKind.Box) return BoxBox(a, b);
-            return SegmentBox(b.P0, b.P1, a, out _) <= b.Radius * b.Radius;
+            float br = b.Radius * b.Radius;
+            return SegmentBox(b.P0, b.P1, a, br, out _) <= br;
         }
 
-        if (b.Kind == ShapeKind.Box) return SegmentBox(a.P0, a.P1, b, out _) <= a.Radius * a.Radius;
+        float ar = a.Radius * a.Radius;
+        if (b.Kind == ShapeKind.Box) return SegmentBox(a.P0, a.P1, b, ar, out _) <= ar;
         float rr = a.Radius + b.Radius;
         return SegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= rr * rr;
     }
@@ -346,5 +372,23 @@ internal static class ShapeMath
         best = t;
         var hit = origin + dir * t;
         normal = Vector3.Normalize(hit - (s.P0 + u * along));
+    }
+
+    [InlineArray(3)]
+    private struct Floats3
+    {
+        private float _first;
+    }
+
+    [InlineArray(8)]
+    private struct Floats8
+    {
+        private float _first;
+    }
+
+    [InlineArray(9)]
+    private struct Floats9
+    {
+        private float _first;
     }
 }
