@@ -74,6 +74,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private List<ContactPair> _previous = new();
     private List<ContactPair> _current = new();
     private int _moverCount = -1;
+    // Bumped whenever the pairs are listed anew; the last step's reports held exactly the pairs of this version.
+    private int _pairsVersion;
+    private int _reportedVersion = -1;
     private int _moverEpoch;
     private int _syncedEpoch = -1;
     private int _syncedFrame = -1;
@@ -164,11 +167,23 @@ public sealed partial class PhysicsWorld : EngineSystem
         Sync();
         if (_searchAll || SearchEveryStep) SearchAll();
         else SearchChanged();
+        if (_reportedVersion == _pairsVersion)
+        {
+            // The same pairs as reported at the last step, none dropped: every one stays.
+            _exits.Clear();
+            _enters.Clear();
+            _stays.Clear();
+            for (int i = 0; i < _previous.Count; i++) _stays.Add(i);
+            Report(_previous);
+            return;
+        }
+
         var current = _current;
         current.Clear();
         current.AddRange(_pairs);
         Diff(_previous, current);
-        Report(current);
+        bool dropped = Report(current);
+        _reportedVersion = dropped ? -1 : _pairsVersion;
         _current = _previous;
         _previous = current;
     }
@@ -347,6 +362,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _candidates.Clear();
         ReleaseGone();
         _pairs.Clear();
+        _pairsVersion++;
         for (int m = 0; m < _movers.Count; m++) FindPairs(_movers[m], _pairs);
         _pairs.Sort();
         for (int i = 0; i < _unstarted.Count; i++) _unstarted[i].InUnstarted = false;
@@ -516,6 +532,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         if (!changed) return;
         var pairs = _pairs;
+        _pairsVersion++;
         pairs.Clear();
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -653,7 +670,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
-    private void Report(List<ContactPair> current)
+    // True when pairs that could not enter were dropped from the list.
+    private bool Report(List<ContactPair> current)
     {
         for (int i = 0; i < _exits.Count; i++)
         {
@@ -688,7 +706,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             Tell(p.B, p.A, Kind.Stay);
         }
 
-        if (!dropped) return;
+        if (!dropped) return false;
         int w = 0;
         for (int r = 0; r < current.Count; r++)
         {
@@ -696,6 +714,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         current.RemoveRange(w, current.Count - w);
+        return true;
     }
 
     private void Tell(Collider self, Collider other, Kind kind)
