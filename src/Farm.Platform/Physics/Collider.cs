@@ -54,6 +54,11 @@ public abstract class Collider : Behaviour
     // Index of the collider's volume and flags in the world's flat arrays, which the pair tests read.
     internal int Dense = -1;
 
+    private Transform? _placement;
+
+    /// <summary>The object's transform, kept at hand: the physics reads it for every change, and a component never changes object.</summary>
+    internal Transform Placement => _placement ??= Transform;
+
     // Change tracking: queued with the world's physics and navigation until each has looked again.
     internal bool PhysicsQueued;
     internal bool NavQueued;
@@ -106,7 +111,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            int v = Transform.Version;
+            int v = Placement.Version;
             if (_shapeDirty || v != _shapeVersion)
             {
                 _shape = BuildShape();
@@ -138,7 +143,7 @@ public abstract class Collider : Behaviour
     private protected abstract ColliderShape BuildShape();
 
     /// <summary>Scale factors of the transform, without sign.</summary>
-    private protected Vector3 AbsScale => Vector3.Abs(Transform.LossyScale);
+    private protected Vector3 AbsScale => Vector3.Abs(Placement.LossyScale);
 
     protected sealed override void Awake() => PhysicsWorld.Of(Engine).Register(this);
 

@@ -150,7 +150,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             _changed.Add(c);
         }
 
-        if (NavListening && !c.NavQueued && c.NavQuietChain != c.Transform.ChainVersion)
+        if (NavListening && !c.NavQueued && c.NavQuietChain != c.Placement.ChainVersion)
         {
             c.NavQueued = true;
             NavChanged.Add(c);
@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.PhysicsQueued = false;
             MarkPairsDirty(c);
             if (c.IsDestroyed) continue;
-            _ = c.Transform.LocalToWorld;
+            _ = c.Placement.LocalToWorld;
             SyncOne(c);
         }
 
@@ -302,14 +302,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void ResolveBody(Collider c)
     {
-        int version = c.Transform.ChainVersion;
+        int version = c.Placement.ChainVersion;
         if (c.BodyVersion == version && c.BodyEpoch == _moverEpoch && (c.BodyMarker == null || !c.BodyMarker.IsDestroyed)) return;
         c.BodyVersion = version;
         c.BodyEpoch = _moverEpoch;
         c.BodyObject = null;
         c.BodyMarker = null;
         c.BodyMarkers = 0;
-        for (var t = c.Transform; t != null; t = t.Parent)
+        for (var t = c.Placement; t != null; t = t.Parent)
         {
             var comps = t.GameObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
