@@ -23,5 +23,5 @@ public sealed class BoxCollider : Collider
     }
 
     private protected override ColliderShape BuildShape() =>
-        ColliderShape.Box(Transform.TransformPoint(_center), Transform.Rotation, _size * 0.5f * AbsScale);
+        ColliderShape.Box(Placement.TransformPoint(_center), Placement.Rotation, _size * 0.5f * AbsScale);
 }

@@ -36,41 +36,49 @@ internal sealed class BroadGrid
     private readonly float _inverseCell;
     private int _stamp;
 
-    public BroadGrid(float cellSize)
+    private readonly bool _fat;
+
+    /// <param name="cellSize">Side of a cell, in world units.</param>
+    /// <param name="fat">Whether the collider's bookkeeping here is its <see cref="Collider.FatEntry"/>, not its <see cref="Collider.GridEntry"/>.</param>
+    public BroadGrid(float cellSize, bool fat = false)
     {
         if (!(cellSize > 0f) || !float.IsFinite(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize));
         CellSize = cellSize;
         _inverseCell = 1f / cellSize;
+        _fat = fat;
     }
 
     public float CellSize { get; }
+
+    private ref GridEntry Entry(Collider c) => ref _fat ? ref c.FatEntry : ref c.GridEntry;
 
     /// <summary>Lists <paramref name="c"/> in the cells under <paramref name="bounds"/>, moving it only when its cells changed.</summary>
     public void Place(Collider c, in Aabb bounds)
     {
         bool over = !Range(bounds, MaxCellsPerCollider, out int x0, out int z0, out int x1, out int z1);
-        if (c.InGrid && c.Oversized == over &&
-            (over || (x0 == c.CellMinX && z0 == c.CellMinZ && x1 == c.CellMaxX && z1 == c.CellMaxZ)))
+        ref var e = ref Entry(c);
+        if (e.In && e.Oversized == over &&
+            (over || (x0 == e.CellMinX && z0 == e.CellMinZ && x1 == e.CellMaxX && z1 == e.CellMaxZ)))
         {
-            _slotBox[c.GridSlot] = bounds;
+            _slotBox[e.Slot] = bounds;
             return;
         }
 
         Remove(c);
         int slot = TakeSlot(c);
         _slotBox[slot] = bounds;
-        c.InGrid = true;
-        c.Oversized = over;
+        e.In = true;
+        e.Oversized = over;
         if (over)
         {
             _oversized.Add(slot);
             return;
         }
 
-        c.CellMinX = x0;
-        c.CellMinZ = z0;
-        c.CellMaxX = x1;
-        c.CellMaxZ = z1;
+        e.CellMinX = x0;
+        e.CellMinZ = z0;
+        e.CellMaxX = x1;
+        e.CellMaxZ = z1;
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
@@ -84,18 +92,19 @@ internal sealed class BroadGrid
 
     public void Remove(Collider c)
     {
-        if (!c.InGrid) return;
-        c.InGrid = false;
-        int slot = c.GridSlot;
-        if (c.Oversized)
+        ref var e = ref Entry(c);
+        if (!e.In) return;
+        e.In = false;
+        int slot = e.Slot;
+        if (e.Oversized)
         {
             _oversized.Remove(slot);
         }
         else
         {
-            for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+            for (int x = e.CellMinX; x <= e.CellMaxX; x++)
             {
-                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                for (int z = e.CellMinZ; z <= e.CellMaxZ; z++)
                 {
                     int at = Find(x, z);
                     if (at >= 0) _cells[at].Remove(slot);
@@ -105,7 +114,7 @@ internal sealed class BroadGrid
 
         _slotCollider[slot] = null;
         _freeSlots.Push(slot);
-        c.GridSlot = -1;
+        e.Slot = -1;
     }
 
     private readonly ColliderBuffer _copy = new();
@@ -126,7 +135,7 @@ internal sealed class BroadGrid
     public void Query(in Aabb bounds, ColliderBuffer results, Collider? skip, bool overlapping)
     {
         int stamp = NextStamp();
-        if (skip != null && skip.InGrid) _slotStamp[skip.GridSlot] = stamp;
+        if (skip != null && Entry(skip).In) _slotStamp[Entry(skip).Slot] = stamp;
         if (Range(bounds, MaxCellsPerQuery, out int x0, out int z0, out int x1, out int z1))
         {
             for (int x = x0; x <= x1; x++)
@@ -178,7 +187,7 @@ internal sealed class BroadGrid
         _slotCollider[slot] = c;
         // Stamps start at 1, so a fresh slot matches no query.
         _slotStamp[slot] = 0;
-        c.GridSlot = slot;
+        Entry(c).Slot = slot;
         return slot;
     }
 
@@ -288,6 +297,18 @@ internal sealed class BroadGrid
             if (i < Count) Array.Copy(Slots, i + 1, Slots, i, Count - i);
         }
     }
+}
+
+/// <summary>Where a grid lists one collider.</summary>
+internal struct GridEntry
+{
+    public bool In;
+    public bool Oversized;
+    public int CellMinX;
+    public int CellMinZ;
+    public int CellMaxX;
+    public int CellMaxZ;
+    public int Slot;
 }
 
 /// <summary>

@@ -39,8 +39,8 @@ public sealed class CapsuleCollider : Collider
         var s = AbsScale;
         float r = MathF.Abs(_radius) * MathF.Max(s.X, s.Z);
         float half = MathF.Max(0f, MathF.Abs(_height) * s.Y * 0.5f - r);
-        var c = Transform.TransformPoint(_center);
-        var up = Transform.Up * half;
+        var c = Placement.TransformPoint(_center);
+        var up = Placement.Up * half;
         return ColliderShape.Capsule(c - up, c + up, r);
     }
 }

@@ -101,7 +101,7 @@ public sealed partial class CharacterController : Collider, IMovingBody
         var s = AbsScale;
         float r = MathF.Abs(_radius) * MathF.Max(s.X, s.Z);
         float half = MathF.Max(0f, MathF.Abs(_height) * s.Y * 0.5f - r);
-        var c = Transform.TransformPoint(_center);
+        var c = Placement.TransformPoint(_center);
         return ColliderShape.Capsule(c - new Vector3(0f, half, 0f), c + new Vector3(0f, half, 0f), r);
     }
 }

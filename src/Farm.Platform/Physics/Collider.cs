@@ -18,14 +18,10 @@ public abstract class Collider : Behaviour
 
     internal PhysicsWorld? World;
 
-    // Broad phase bookkeeping, owned by the world's grid.
-    internal bool InGrid;
-    internal bool Oversized;
-    internal int CellMinX;
-    internal int CellMinZ;
-    internal int CellMaxX;
-    internal int CellMaxZ;
-    internal int GridSlot = -1;
+    // Broad phase bookkeeping, owned by the world's grids: the one of the volumes as they are, and the one of the
+    // enlarged boxes that the pair search keeps.
+    internal GridEntry GridEntry = new() { Slot = -1 };
+    internal GridEntry FatEntry = new() { Slot = -1 };
     internal int ShapeRevision;
     internal int GridRevision = -1;
 
@@ -42,6 +38,26 @@ public abstract class Collider : Behaviour
     internal bool PairMoving;
     internal GameObject? PairBody;
     internal bool InUnstarted;
+
+    internal bool InGrid => GridEntry.In;
+
+    // The candidates of the pair search: the enlarged box this collider was last listed with in the search's grid and
+    // what it could pair with then. Its candidates are looked for again only once it leaves that box or any of these
+    // changed; till then every candidate pair is tested again as it moves.
+    internal Aabb FatBox;
+    internal bool Requery;
+    internal bool CandMoving;
+    internal bool CandTrigger;
+    internal bool CandStarted;
+    internal GameObject? CandBody;
+
+    // Index of the collider's volume and flags in the world's flat arrays, which the pair tests read.
+    internal int Dense = -1;
+
+    private Transform? _placement;
+
+    /// <summary>The object's transform, kept at hand: the physics reads it for every change, and a component never changes object.</summary>
+    internal Transform Placement => _placement ??= Transform;
 
     // Change tracking: queued with the world's physics and navigation until each has looked again.
     internal bool PhysicsQueued;
@@ -95,7 +111,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            int v = Transform.Version;
+            int v = Placement.Version;
             if (_shapeDirty || v != _shapeVersion)
             {
                 _shape = BuildShape();
@@ -127,7 +143,7 @@ public abstract class Collider : Behaviour
     private protected abstract ColliderShape BuildShape();
 
     /// <summary>Scale factors of the transform, without sign.</summary>
-    private protected Vector3 AbsScale => Vector3.Abs(Transform.LossyScale);
+    private protected Vector3 AbsScale => Vector3.Abs(Placement.LossyScale);
 
     protected sealed override void Awake() => PhysicsWorld.Of(Engine).Register(this);
 

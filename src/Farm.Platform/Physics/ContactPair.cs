@@ -28,3 +28,20 @@ internal struct ContactPair : IComparable<ContactPair>
         return c != 0 ? c : _idB.CompareTo(idB);
     }
 }
+
+/// <summary>
+/// Two colliders whose enlarged boxes met when last searched, and that could pair then; tested again whenever either
+/// changes. The volumes are read from the world's flat arrays, so the test does not reach the colliders.
+/// </summary>
+internal struct Candidate : IComparable<Candidate>
+{
+    public ContactPair Pair;
+    public int DenseA;
+    public int DenseB;
+
+    // Which volume the test starts from: the moving one, the older of two moving.
+    public bool FromA;
+    public bool Overlapping;
+
+    public readonly int CompareTo(Candidate other) => Pair.CompareTo(other.Pair);
+}

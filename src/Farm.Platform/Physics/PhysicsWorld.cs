@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Farm.Platform;
 
 /// <summary>
@@ -43,16 +45,38 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _bodied = new();
     private readonly BroadGrid _grid;
     // The pairs overlapping now, in order, kept across steps: a step looks again only at the pairs of colliders that
-    // changed since (moved, resized, came, went, started, started or stopped moving), found anew and merged in.
+    // changed since (moved, resized, came, went, started, started or stopped moving).
     private List<ContactPair> _pairs = new();
-    private List<ContactPair> _kept = new();
-    private readonly List<ContactPair> _fresh = new();
+    // Every pair of colliders that could overlap, in order, each with whether it does: the pairs whose enlarged boxes
+    // met in the search's own grid. A collider moving inside its enlarged box keeps its candidates, which are only
+    // tested again; it searches the grid again once it leaves the box or changes in any other way.
+    private readonly BroadGrid _fatGrid;
+    private List<Candidate> _candidates = new();
+    private List<Candidate> _spareCandidates = new();
+    private readonly List<Candidate> _fresh = new();
+    private readonly List<Collider> _requery = new();
+    private readonly HashSet<(long, long)> _survivors = new();
+    private bool _candidatesStale = true;
+    private ColliderShape[] _denseShape = new ColliderShape[64];
+    private byte[] _denseFlags = new byte[64];
+    private readonly Stack<int> _denseFree = new();
+    private readonly List<int> _denseGone = new();
+    private int _denseUsed;
+    private const byte DenseDirty = 1;
+    private const byte DenseRequery = 2;
+
+    /// <summary>How far a body's enlarged box reaches beyond its volume, in world units.</summary>
+    internal const float Margin = 0.5f;
+
     private readonly List<Collider> _dirty = new();
     private readonly List<Collider> _unstarted = new();
     private bool _searchAll = true;
     private List<ContactPair> _previous = new();
     private List<ContactPair> _current = new();
     private int _moverCount = -1;
+    // Bumped whenever the pairs are listed anew; the last step's reports held exactly the pairs of this version.
+    private int _pairsVersion;
+    private int _reportedVersion = -1;
     private int _moverEpoch;
     private int _syncedEpoch = -1;
     private int _syncedFrame = -1;
@@ -62,6 +86,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld(float cellSize = 4f)
     {
         _grid = new BroadGrid(cellSize);
+        _fatGrid = new BroadGrid(cellSize, fat: true);
     }
 
     /// <summary>The world of <paramref name="engine"/>, added to it on first use.</summary>
@@ -81,6 +106,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (c.World == this) return;
         c.World = this;
+        c.Dense = TakeDense();
         _colliders.Add(c);
         c.Transform.Watch(c);
         ColliderChanged(c);
@@ -90,6 +116,15 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void Unregister(Collider c)
     {
         _grid.Remove(c);
+        _fatGrid.Remove(c);
+        if (c.Dense >= 0)
+        {
+            // Its candidates go at the next search, which frees the index only after them.
+            _denseFlags[c.Dense] = DenseRequery;
+            _denseGone.Add(c.Dense);
+            c.Dense = -1;
+        }
+
         _colliders.Remove(c);
         c.Transform.Unwatch(c);
         if (c.InBodied)
@@ -115,7 +150,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             _changed.Add(c);
         }
 
-        if (NavListening && !c.NavQueued && c.NavQuietChain != c.Transform.ChainVersion)
+        if (NavListening && !c.NavQueued && c.NavQuietChain != c.Placement.ChainVersion)
         {
             c.NavQueued = true;
             NavChanged.Add(c);
@@ -132,11 +167,23 @@ public sealed partial class PhysicsWorld : EngineSystem
         Sync();
         if (_searchAll || SearchEveryStep) SearchAll();
         else SearchChanged();
+        if (_reportedVersion == _pairsVersion)
+        {
+            // The same pairs as reported at the last step, none dropped: every one stays.
+            _exits.Clear();
+            _enters.Clear();
+            _stays.Clear();
+            for (int i = 0; i < _previous.Count; i++) _stays.Add(i);
+            Report(_previous);
+            return;
+        }
+
         var current = _current;
         current.Clear();
         current.AddRange(_pairs);
         Diff(_previous, current);
-        Report(current);
+        bool dropped = Report(current);
+        _reportedVersion = dropped ? -1 : _pairsVersion;
         _current = _previous;
         _previous = current;
     }
@@ -157,7 +204,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.PhysicsQueued = false;
             MarkPairsDirty(c);
             if (c.IsDestroyed) continue;
-            _ = c.Transform.LocalToWorld;
+            _ = c.Placement.LocalToWorld;
             SyncOne(c);
         }
 
@@ -255,14 +302,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void ResolveBody(Collider c)
     {
-        int version = c.Transform.ChainVersion;
+        int version = c.Placement.ChainVersion;
         if (c.BodyVersion == version && c.BodyEpoch == _moverEpoch && (c.BodyMarker == null || !c.BodyMarker.IsDestroyed)) return;
         c.BodyVersion = version;
         c.BodyEpoch = _moverEpoch;
         c.BodyObject = null;
         c.BodyMarker = null;
         c.BodyMarkers = 0;
-        for (var t = c.Transform; t != null; t = t.Parent)
+        for (var t = c.Placement; t != null; t = t.Parent)
         {
             var comps = t.GameObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
@@ -311,7 +358,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         _searchAll = false;
         for (int i = 0; i < _dirty.Count; i++) _dirty[i].PairDirty = false;
         _dirty.Clear();
+        _candidatesStale = true;
+        _candidates.Clear();
+        ReleaseGone();
         _pairs.Clear();
+        _pairsVersion++;
         for (int m = 0; m < _movers.Count; m++) FindPairs(_movers[m], _pairs);
         _pairs.Sort();
         for (int i = 0; i < _unstarted.Count; i++) _unstarted[i].InUnstarted = false;
@@ -348,27 +399,106 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         _unstarted.RemoveRange(kept, _unstarted.Count - kept);
-        if (_dirty.Count == 0) return;
-
-        // The pairs of changed colliders are tested again where they are; the searches then add only new ones.
-        var pairs = _pairs;
-        int w = 0;
-        for (int i = 0; i < pairs.Count; i++)
+        bool all = _candidatesStale;
+        if (all)
         {
-            var p = pairs[i];
-            if ((p.A.PairDirty || p.B.PairDirty) && !StillPaired(p.A, p.B)) continue;
-            pairs[w++] = p;
+            _candidatesStale = false;
+            _candidates.Clear();
+            for (int i = 0; i < _colliders.Count; i++) MarkPairsDirty(_colliders[i]);
         }
 
-        pairs.RemoveRange(w, pairs.Count - w);
+        if (_dirty.Count == 0 && _denseGone.Count == 0) return;
+
+        // The changed colliders' volumes go to the flat arrays; those that left their enlarged box or changed in
+        // another way are listed anew in the search's grid, all before any looks there.
+        var flags = _denseFlags;
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            int d = c.Dense;
+            bool again = all || MustSearchAgain(c);
+            if (d >= 0)
+            {
+                // A body set where it already stood changes no test.
+                bool moved = false;
+                if (c.InGrid)
+                {
+                    ref var last = ref _denseShape[d];
+                    ref readonly var now = ref c.SyncedShape;
+                    if (!Same(last, now))
+                    {
+                        last = now;
+                        moved = true;
+                    }
+                }
+
+                flags[d] = (byte)((again ? DenseRequery : 0) | (moved ? DenseDirty : 0));
+            }
+
+            if (!again) continue;
+            c.Requery = true;
+            _requery.Add(c);
+            if (c.IsDestroyed || !c.InGrid)
+            {
+                _fatGrid.Remove(c);
+                continue;
+            }
+
+            var bounds = c.SyncedShape.Bounds;
+            c.FatBox = c.BodyObject != null ? bounds.Expanded(Margin) : bounds;
+            c.CandMoving = c.MovingNow;
+            c.CandTrigger = c.IsTrigger;
+            c.CandStarted = c.Started;
+            c.CandBody = c.BodyObject;
+            _fatGrid.Place(c, c.FatBox);
+        }
+
+        // Candidates of colliders searched again stay only while the search would find them again, and are noted so
+        // that it adds only the others; the candidates of colliders that moved are tested again.
+        var candidates = _candidates;
+        _survivors.Clear();
+        var shapes = _denseShape;
+        var span = CollectionsMarshal.AsSpan(candidates);
+        bool changed = all;
+        int w = 0;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var p = ref span[i];
+            int f = flags[p.DenseA] | flags[p.DenseB];
+            if ((f & DenseRequery) != 0)
+            {
+                if (!StillCandidates(p.Pair.A, p.Pair.B))
+                {
+                    changed |= p.Overlapping;
+                    continue;
+                }
+
+                _survivors.Add(Key(p.Pair.A.Id, p.Pair.B.Id));
+            }
+
+            if (f != 0)
+            {
+                bool now = Test(shapes, p);
+                changed |= now != p.Overlapping;
+                p.Overlapping = now;
+            }
+
+            if (w != i) span[w] = p;
+            w++;
+        }
+
+        if (w < span.Length) candidates.RemoveRange(w, span.Length - w);
         _fresh.Clear();
-        for (int i = 0; i < _dirty.Count; i++) FindNewPairs(_dirty[i], _fresh);
+        for (int i = 0; i < _requery.Count; i++) FindCandidates(_requery[i], _fresh);
+        for (int i = 0; i < _requery.Count; i++) _requery[i].Requery = false;
+        _requery.Clear();
         for (int i = 0; i < _dirty.Count; i++)
         {
             var c = _dirty[i];
             c.PairDirty = false;
             c.PairMoving = c.MovingNow;
             c.PairBody = c.BodyObject;
+            if (c.Dense >= 0) flags[c.Dense] = 0;
             if (!c.Started && !c.InUnstarted && !c.IsDestroyed)
             {
                 c.InUnstarted = true;
@@ -377,34 +507,95 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         _dirty.Clear();
-        if (_fresh.Count == 0) return;
-        if (_fresh.Count > 1) _fresh.Sort();
-        var merged = _kept;
-        merged.Clear();
-        int a = 0;
-        int b = 0;
-        while (a < pairs.Count || b < _fresh.Count)
+        ReleaseGone();
+        if (_fresh.Count > 0)
         {
-            if (b >= _fresh.Count || (a < pairs.Count && pairs[a].CompareTo(_fresh[b]) < 0)) merged.Add(pairs[a++]);
-            else merged.Add(_fresh[b++]);
+            for (int i = 0; i < _fresh.Count; i++) changed |= _fresh[i].Overlapping;
+            if (_fresh.Count > 1) _fresh.Sort();
+            var merged = _spareCandidates;
+            merged.Clear();
+            int a = 0;
+            int b = 0;
+            while (a < candidates.Count || b < _fresh.Count)
+            {
+                if (b >= _fresh.Count || (a < candidates.Count && candidates[a].CompareTo(_fresh[b]) < 0)) merged.Add(candidates[a++]);
+                else merged.Add(_fresh[b++]);
+            }
+
+            // Emptied, so that lists kept for the world's life hold no colliders of a scene long gone.
+            candidates.Clear();
+            _fresh.Clear();
+            _spareCandidates = candidates;
+            _candidates = merged;
+            candidates = merged;
         }
 
-        // Emptied, so that lists kept for the world's life hold no colliders of a scene long gone.
+        if (!changed) return;
+        var pairs = _pairs;
+        _pairsVersion++;
         pairs.Clear();
-        _fresh.Clear();
-        _kept = pairs;
-        _pairs = merged;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i].Overlapping) pairs.Add(candidates[i].Pair);
+        }
     }
 
-    // What the search would find of the two (x older than y), without the grid: the grid lists every live collider
-    // in the cells its box covers, so two meeting boxes always share a cell.
-    private static bool StillPaired(Collider x, Collider y)
+    // What the search in the grid asks of a candidate pair.
+    private static bool StillCandidates(Collider a, Collider b) =>
+        a.FatEntry.In && b.FatEntry.In && a.Started && b.Started && Pairable(a, b) && a.FatBox.Intersects(b.FatBox);
+
+    private static (long, long) Key(long older, long newer) => (older, newer);
+
+    private static bool Same(in ColliderShape a, in ColliderShape b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<ColliderShape>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<ColliderShape>(in b)));
+
+    // Whether a changed collider's candidates may no longer be all it could pair with.
+    private static bool MustSearchAgain(Collider c) =>
+        c.IsDestroyed || !c.InGrid || !c.Started || !c.FatEntry.In || !c.CandStarted || c.CandMoving != c.MovingNow ||
+        c.CandTrigger != c.IsTrigger || c.CandBody != c.BodyObject || !Inside(c.SyncedShape.Bounds, c.FatBox);
+
+    private static bool Inside(in Aabb box, in Aabb outer) =>
+        box.Min.X >= outer.Min.X && box.Min.Y >= outer.Min.Y && box.Min.Z >= outer.Min.Z &&
+        box.Max.X <= outer.Max.X && box.Max.Y <= outer.Max.Y && box.Max.Z <= outer.Max.Z;
+
+    // What the search would find of a candidate: both have started, are in the grid and can pair, or it would be gone.
+    private static bool Test(ColliderShape[] shapes, in Candidate p)
     {
-        if (!x.InGrid || !y.InGrid || !x.Started || !y.Started) return false;
-        if (!Pairable(x, y)) return false;
-        ref readonly var a = ref x.SyncedShape;
-        ref readonly var b = ref y.SyncedShape;
-        return a.Bounds.Intersects(b.Bounds) && Overlaps(x, a, y, b);
+        ref readonly var a = ref shapes[p.DenseA];
+        ref readonly var b = ref shapes[p.DenseB];
+        return a.Bounds.Intersects(b.Bounds) && (p.FromA ? ShapeMath.Overlap(a, b) : ShapeMath.Overlap(b, a));
+    }
+
+    /// <summary>
+    /// The candidates of a collider searched again: the colliders it can pair with whose enlarged boxes meet its own.
+    /// Of two searched again, the older one's search finds their pair.
+    /// </summary>
+    private void FindCandidates(Collider c, List<Candidate> into)
+    {
+        if (!c.Started || !c.FatEntry.In) return;
+        _nearby.Clear();
+        _fatGrid.Query(c.FatBox, _nearby, c, overlapping: true);
+        for (int i = 0; i < _nearby.Count; i++)
+        {
+            var o = _nearby[i];
+            if (o.Requery && o.Id < c.Id) continue;
+            if (!o.Started || !Pairable(c, o)) continue;
+            bool older = c.Id < o.Id;
+            var first = older ? c : o;
+            var second = older ? o : c;
+            if (_survivors.Count > 0 && _survivors.Contains(Key(first.Id, second.Id))) continue;
+            var p = new Candidate
+            {
+                Pair = new ContactPair(first, second),
+                DenseA = first.Dense,
+                DenseB = second.Dense,
+                FromA = first.MovingNow,
+            };
+            p.Overlapping = Test(_denseShape, p);
+            into.Add(p);
+        }
+
+        _nearby.Clear();
     }
 
     // Both started and near each other: whether they can pair at all.
@@ -412,49 +603,28 @@ public sealed partial class PhysicsWorld : EngineSystem
         (c.MovingNow || o.MovingNow) && (c.IsTrigger || o.IsTrigger) && o.GameObject != c.GameObject &&
         (c.BodyObject == null || o.BodyObject != c.BodyObject);
 
-    // The full search tests from the moving side, the older one of two moving, and the tests round alike.
-    private static bool Overlaps(Collider c, in ColliderShape a, Collider o, in ColliderShape b) =>
-        c.MovingNow && (!o.MovingNow || c.Id < o.Id) ? ShapeMath.Overlap(a, b) : ShapeMath.Overlap(b, a);
-
-    private int IndexOfPair(long idA, long idB)
+    private int TakeDense()
     {
-        var pairs = _pairs;
-        int lo = 0;
-        int hi = pairs.Count - 1;
-        while (lo <= hi)
+        if (_denseFree.TryPop(out int d)) return d;
+        if (_denseUsed == _denseShape.Length)
         {
-            int mid = (lo + hi) >> 1;
-            int cmp = pairs[mid].CompareTo(idA, idB);
-            if (cmp == 0) return mid;
-            if (cmp < 0) lo = mid + 1;
-            else hi = mid - 1;
+            Array.Resize(ref _denseShape, _denseUsed * 2);
+            Array.Resize(ref _denseFlags, _denseUsed * 2);
         }
 
-        return -1;
+        return _denseUsed++;
     }
 
-    /// <summary>
-    /// The pairs of a collider that changed not kept already: with a moving collider of any kind, or with any collider
-    /// when it moves itself. Of two changed ones, the older one's search finds their pair.
-    /// </summary>
-    private void FindNewPairs(Collider c, List<ContactPair> into)
+    private void ReleaseGone()
     {
-        if (!c.Started || !c.InGrid) return;
-        ref readonly var a = ref c.SyncedShape;
-        var box = a.Bounds;
-        _nearby.Clear();
-        _grid.Query(box, _nearby, c, overlapping: true);
-        for (int i = 0; i < _nearby.Count; i++)
+        for (int i = 0; i < _denseGone.Count; i++)
         {
-            var o = _nearby[i];
-            if (o.PairDirty && o.Id < c.Id) continue;
-            if (!o.Started || !Pairable(c, o)) continue;
-            bool older = c.Id < o.Id;
-            if (IndexOfPair(older ? c.Id : o.Id, older ? o.Id : c.Id) >= 0) continue;
-            ref readonly var b = ref o.SyncedShape;
-            if (!box.Intersects(b.Bounds) || !Overlaps(c, a, o, b)) continue;
-            into.Add(older ? new ContactPair(c, o) : new ContactPair(o, c));
+            _denseFlags[_denseGone[i]] = 0;
+            _denseShape[_denseGone[i]] = default;
+            _denseFree.Push(_denseGone[i]);
         }
+
+        _denseGone.Clear();
     }
 
     private void FindPairs(Collider c, List<ContactPair> into)
@@ -500,7 +670,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
-    private void Report(List<ContactPair> current)
+    // True when pairs that could not enter were dropped from the list.
+    private bool Report(List<ContactPair> current)
     {
         for (int i = 0; i < _exits.Count; i++)
         {
@@ -535,7 +706,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             Tell(p.B, p.A, Kind.Stay);
         }
 
-        if (!dropped) return;
+        if (!dropped) return false;
         int w = 0;
         for (int r = 0; r < current.Count; r++)
         {
@@ -543,6 +714,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         current.RemoveRange(w, current.Count - w);
+        return true;
     }
 
     private void Tell(Collider self, Collider other, Kind kind)

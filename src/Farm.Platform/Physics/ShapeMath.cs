@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Farm.Platform;
 
@@ -86,12 +87,23 @@ internal static class ShapeMath
     /// Squared distance between a segment and a box. The squared distance to a box along a segment is convex and
     /// piecewise quadratic, with pieces split where the segment crosses a face plane, so each piece is minimised exactly.
     /// </summary>
-    public static float SegmentBox(Vector3 a, Vector3 b, in ColliderShape box, out Vector3 onSegment)
+    public static float SegmentBox(Vector3 a, Vector3 b, in ColliderShape box, out Vector3 onSegment) =>
+        SegmentBox(a, b, box, float.NegativeInfinity, out onSegment);
+
+    /// <summary>
+    /// As <see cref="SegmentBox(Vector3, Vector3, in ColliderShape, out Vector3)"/>, but stops at the first piece
+    /// whose distance is within <paramref name="enough"/>: the minimum then can only be within it too.
+    /// </summary>
+    [SkipLocalsInit]
+    private static float SegmentBox(Vector3 a, Vector3 b, in ColliderShape box, float enough, out Vector3 onSegment)
     {
         var p = box.ToLocal(a);
         var d = box.ToLocalDirection(b - a);
         var h = box.Half;
-        Span<float> ts = stackalloc float[8];
+        // A buffer in the frame, not a stackalloc: no cookie to check, nothing to clear.
+        Floats8 buffer;
+        Unsafe.SkipInit(out buffer);
+        Span<float> ts = buffer;
         int n = 0;
         ts[n++] = 0f;
         ts[n++] = 1f;
@@ -129,6 +141,7 @@ internal static class ShapeMath
             {
                 best = f;
                 bestT = t;
+                if (best <= enough) break;
             }
         }
 
@@ -166,59 +179,59 @@ internal static class ShapeMath
     /// <summary>Separating-axis test of two oriented boxes (3 + 3 face axes, 9 edge axes).</summary>
     public static bool BoxBox(in ColliderShape a, in ColliderShape b)
     {
-        Span<float> r = stackalloc float[9];
-        Span<float> abs = stackalloc float[9];
-        Span<float> ha = stackalloc float[3];
-        Span<float> hb = stackalloc float[3];
-        Span<float> t = stackalloc float[3];
-        ha[0] = a.Half.X; ha[1] = a.Half.Y; ha[2] = a.Half.Z;
-        hb[0] = b.Half.X; hb[1] = b.Half.Y; hb[2] = b.Half.Z;
+        // Written out in locals rather than looped over arrays: rij is a's axis i against b's axis j.
+        var ax0 = a.AxisX;
+        var ax1 = a.AxisY;
+        var ax2 = a.AxisZ;
+        var bx0 = b.AxisX;
+        var bx1 = b.AxisY;
+        var bx2 = b.AxisZ;
+        float r00 = Vector3.Dot(ax0, bx0);
+        float r01 = Vector3.Dot(ax0, bx1);
+        float r02 = Vector3.Dot(ax0, bx2);
+        float r10 = Vector3.Dot(ax1, bx0);
+        float r11 = Vector3.Dot(ax1, bx1);
+        float r12 = Vector3.Dot(ax1, bx2);
+        float r20 = Vector3.Dot(ax2, bx0);
+        float r21 = Vector3.Dot(ax2, bx1);
+        float r22 = Vector3.Dot(ax2, bx2);
+        // The epsilon keeps near-parallel edge axes from reporting a false separation.
+        float e00 = MathF.Abs(r00) + 1e-6f;
+        float e01 = MathF.Abs(r01) + 1e-6f;
+        float e02 = MathF.Abs(r02) + 1e-6f;
+        float e10 = MathF.Abs(r10) + 1e-6f;
+        float e11 = MathF.Abs(r11) + 1e-6f;
+        float e12 = MathF.Abs(r12) + 1e-6f;
+        float e20 = MathF.Abs(r20) + 1e-6f;
+        float e21 = MathF.Abs(r21) + 1e-6f;
+        float e22 = MathF.Abs(r22) + 1e-6f;
+        float ha0 = a.Half.X;
+        float ha1 = a.Half.Y;
+        float ha2 = a.Half.Z;
+        float hb0 = b.Half.X;
+        float hb1 = b.Half.Y;
+        float hb2 = b.Half.Z;
         var local = a.ToLocal(b.Center);
-        t[0] = local.X; t[1] = local.Y; t[2] = local.Z;
-        for (int i = 0; i < 3; i++)
-        {
-            var ai = Axis(a, i);
-            for (int j = 0; j < 3; j++)
-            {
-                float v = Vector3.Dot(ai, Axis(b, j));
-                r[i * 3 + j] = v;
-                // The epsilon keeps near-parallel edge axes from reporting a false separation.
-                abs[i * 3 + j] = MathF.Abs(v) + 1e-6f;
-            }
-        }
-
-        for (int i = 0; i < 3; i++)
-        {
-            float rb = hb[0] * abs[i * 3] + hb[1] * abs[i * 3 + 1] + hb[2] * abs[i * 3 + 2];
-            if (MathF.Abs(t[i]) > ha[i] + rb) return false;
-        }
-
-        for (int j = 0; j < 3; j++)
-        {
-            float ra = ha[0] * abs[j] + ha[1] * abs[3 + j] + ha[2] * abs[6 + j];
-            float tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
-            if (MathF.Abs(tj) > ra + hb[j]) return false;
-        }
-
-        for (int i = 0; i < 3; i++)
-        {
-            int i1 = (i + 1) % 3;
-            int i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                int j1 = (j + 1) % 3;
-                int j2 = (j + 2) % 3;
-                float ra = ha[i1] * abs[i2 * 3 + j] + ha[i2] * abs[i1 * 3 + j];
-                float rb = hb[j1] * abs[i * 3 + j2] + hb[j2] * abs[i * 3 + j1];
-                float tt = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
-                if (MathF.Abs(tt) > ra + rb) return false;
-            }
-        }
-
+        float t0 = local.X;
+        float t1 = local.Y;
+        float t2 = local.Z;
+        if (MathF.Abs(t0) > ha0 + (hb0 * e00 + hb1 * e01 + hb2 * e02)) return false;
+        if (MathF.Abs(t1) > ha1 + (hb0 * e10 + hb1 * e11 + hb2 * e12)) return false;
+        if (MathF.Abs(t2) > ha2 + (hb0 * e20 + hb1 * e21 + hb2 * e22)) return false;
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > (ha0 * e00 + ha1 * e10 + ha2 * e20) + hb0) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > (ha0 * e01 + ha1 * e11 + ha2 * e21) + hb1) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > (ha0 * e02 + ha1 * e12 + ha2 * e22) + hb2) return false;
+        if (MathF.Abs(t2 * r10 - t1 * r20) > (ha1 * e20 + ha2 * e10) + (hb1 * e02 + hb2 * e01)) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) > (ha1 * e21 + ha2 * e11) + (hb2 * e00 + hb0 * e02)) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) > (ha1 * e22 + ha2 * e12) + (hb0 * e01 + hb1 * e00)) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) > (ha2 * e00 + ha0 * e20) + (hb1 * e12 + hb2 * e11)) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) > (ha2 * e01 + ha0 * e21) + (hb2 * e10 + hb0 * e12)) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > (ha2 * e02 + ha0 * e22) + (hb0 * e11 + hb1 * e10)) return false;
+        if (MathF.Abs(t1 * r00 - t0 * r10) > (ha0 * e10 + ha1 * e00) + (hb1 * e22 + hb2 * e21)) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) > (ha0 * e11 + ha1 * e01) + (hb2 * e20 + hb0 * e22)) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) > (ha0 * e12 + ha1 * e02) + (hb0 * e21 + hb1 * e20)) return false;
         return true;
     }
-
-    private static Vector3 Axis(in ColliderShape s, int i) => i == 0 ? s.AxisX : i == 1 ? s.AxisY : s.AxisZ;
 
     /// <summary>True when the two volumes overlap or touch.</summary>
     public static bool Overlap(in ColliderShape a, in ColliderShape b)
@@ -226,10 +239,12 @@ internal static class ShapeMath
         if (a.Kind == ShapeKind.Box)
         {
             if (b.Kind == ShapeKind.Box) return BoxBox(a, b);
-            return SegmentBox(b.P0, b.P1, a, out _) <= b.Radius * b.Radius;
+            float br = b.Radius * b.Radius;
+            return SegmentBox(b.P0, b.P1, a, br, out _) <= br;
         }
 
-        if (b.Kind == ShapeKind.Box) return SegmentBox(a.P0, a.P1, b, out _) <= a.Radius * a.Radius;
+        float ar = a.Radius * a.Radius;
+        if (b.Kind == ShapeKind.Box) return SegmentBox(a.P0, a.P1, b, ar, out _) <= ar;
         float rr = a.Radius + b.Radius;
         return SegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= rr * rr;
     }
@@ -346,5 +361,11 @@ internal static class ShapeMath
         best = t;
         var hit = origin + dir * t;
         normal = Vector3.Normalize(hit - (s.P0 + u * along));
+    }
+
+    [InlineArray(8)]
+    private struct Floats8
+    {
+        private float _first;
     }
 }

@@ -25,7 +25,7 @@ public sealed class SphereCollider : Collider
     private protected override ColliderShape BuildShape()
     {
         var s = AbsScale;
-        var c = Transform.TransformPoint(_center);
+        var c = Placement.TransformPoint(_center);
         return ColliderShape.Capsule(c, c, _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 }

@@ -28,6 +28,10 @@ public class KeptPairsTests
     {
         public List<string> Journal = null!;
         public Random Dice = null!;
+
+        // When set, every object also creeps a little at each fixed step, from this stream of its own: bodies then
+        // mostly stay inside their enlarged boxes and now and then leave them, edging into and out of each other.
+        public Random? Creep;
         private readonly List<GameObject> _objects = new();
         private int _made;
 
@@ -38,7 +42,17 @@ public class KeptPairsTests
 
         protected override void Update() => Shake(3);
 
-        protected override void FixedUpdate() => Shake(1);
+        protected override void FixedUpdate()
+        {
+            Shake(1);
+            if (Creep == null) return;
+            for (int i = 0; i < _objects.Count; i++)
+            {
+                if (_objects[i].IsDestroyed) continue;
+                var step = new Vector3((float)(Creep.NextDouble() - 0.5), (float)(Creep.NextDouble() - 0.5) * 0.2f, (float)(Creep.NextDouble() - 0.5));
+                _objects[i].Transform.Position += step * 0.12f;
+            }
+        }
 
         private Vector3 Somewhere(float spread) =>
             new((float)(Dice.NextDouble() * spread), (float)(Dice.NextDouble() * 2.0), (float)(Dice.NextDouble() * spread));
@@ -129,7 +143,7 @@ public class KeptPairsTests
         }
     }
 
-    private static List<string> Run(int seed, bool searchEveryStep)
+    private static List<string> Run(int seed, bool searchEveryStep, bool creep = false)
     {
         var journal = new List<string>();
         var host = Fixture.Host(s =>
@@ -137,6 +151,7 @@ public class KeptPairsTests
             var shaker = s.CreateObject("shaker").AddComponent<Shaker>();
             shaker.Journal = journal;
             shaker.Dice = new Random(seed);
+            shaker.Creep = creep ? new Random(seed + 100) : null;
         });
         PhysicsWorld.Of(host.Engine).SearchEveryStep = searchEveryStep;
         host.RunSeconds(60f);
@@ -144,14 +159,17 @@ public class KeptPairsTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void Kept_pairs_report_exactly_what_a_search_of_every_pair_at_every_step_reports(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(6, true)]
+    [InlineData(7, true)]
+    public void Kept_pairs_report_exactly_what_a_search_of_every_pair_at_every_step_reports(int seed, bool creep)
     {
-        var reference = Run(seed, searchEveryStep: true);
-        var kept = Run(seed, searchEveryStep: false);
+        var reference = Run(seed, searchEveryStep: true, creep);
+        var kept = Run(seed, searchEveryStep: false, creep);
 
         // The scene must be busy enough to mean something: pairs entering and leaving all along.
         Assert.True(reference.Count(e => e.Contains(".Enter(", StringComparison.Ordinal)) > 200, $"{reference.Count} reports, {reference.Count(e => e.Contains(".Enter(", StringComparison.Ordinal))} enters {reference.Count(e => e.Contains(".Exit(", StringComparison.Ordinal))} exits");
