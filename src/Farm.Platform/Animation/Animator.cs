@@ -468,6 +468,9 @@ public sealed class Animator : Behaviour
         var transitions = ls.Transitions;
         if (ls.Settled && ls.SettledVersion == _parameterVersion && ls.SettledState == ls.State && ls.SettledTransitions == transitions.Count) return;
         var layer = controller.LayerList[li];
+
+        // Transitions added after the controller was first used are resolved before they are read.
+        layer.Resolve();
         var state = layer.StateList[ls.State];
         double n = ls.Time / state.Length;
         var slots = _conditionSlots[li];

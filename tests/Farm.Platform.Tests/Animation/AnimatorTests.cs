@@ -40,6 +40,21 @@ public class AnimatorTests
         public void Run(float seconds) => Host.RunFrames((int)MathF.Round(seconds / Frame));
     }
 
+    [Fact]
+    public void A_transition_added_while_the_animator_runs_is_taken_when_its_condition_holds()
+    {
+        var rig = new Rig();
+        rig.Run(0.25f);
+        var layer = rig.Animator.Controller!.Layers[0];
+        layer.AddTransition(new AnimationTransition(null, "Fed", 0.1f, AnimationCondition.If("Late")));
+        rig.Run(0.25f);
+        Assert.Equal("Idle", rig.Animator.CurrentState());
+
+        rig.Animator.SetBool("Late", true);
+        rig.Host.RunFrame();
+        Assert.Equal("Fed", rig.Animator.CurrentState());
+    }
+
     [Theory]
     [InlineData(0f, false, false, false, "Idle")]
     [InlineData(2f, false, false, false, "Walk")]
