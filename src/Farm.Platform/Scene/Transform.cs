@@ -177,7 +177,6 @@ public sealed class Transform
             obj.Scene.Roots.Add(obj);
         }
 
-        parent?.SubtreeChanged();
         ParentChanged();
         obj.OnParentChanged(wasActive);
 
@@ -291,23 +290,8 @@ public sealed class Transform
     // to it; whoever is told refreshes the transform before it next waits for news.
     private Collider? _watchers;
 
-    /// <summary>True when colliders are told of this transform's changes.</summary>
-    internal bool Watched => _watchers != null;
-
-    /// <summary>Tweens that move this transform, counted by the tween system (small, so the transform stays as small as it was; it sticks at its top).</summary>
-    internal ushort TweenTargets;
-
-    /// <summary>Bumped here and up the chain when this transform or one below it gets a parent, a watching collider or a tween.</summary>
-    internal int SubtreeVersion;
-
-    internal void SubtreeChanged()
-    {
-        for (var p = this; p != null; p = p.Parent) p.SubtreeVersion++;
-    }
-
     internal void Watch(Collider c)
     {
-        SubtreeChanged();
         c.NextWatcher = _watchers;
         _watchers = c;
     }
@@ -373,7 +357,6 @@ public sealed class Transform
 
     internal void SetParentRaw(Transform parent)
     {
-        parent.SubtreeChanged();
         Parent = parent;
         ParentChanged();
         MarkDirty();

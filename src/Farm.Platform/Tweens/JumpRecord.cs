@@ -9,8 +9,6 @@ namespace Farm.Platform;
 internal sealed class JumpRecord : EasedRecord
 {
     internal Transform Transform = null!;
-
-    internal override Transform? Moved => Transform;
     internal bool Local;
     internal Vector3 Start;
     internal Vector3 End;

@@ -8,8 +8,6 @@ internal sealed class PathRecord : EasedRecord
 {
     internal readonly TweenPath Path = new();
     internal Transform Transform = null!;
-
-    internal override Transform? Moved => Transform;
     internal bool Local;
     internal PathType Type;
     internal PathMode Mode;

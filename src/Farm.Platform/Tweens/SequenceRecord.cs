@@ -77,22 +77,6 @@ internal sealed class SequenceRecord : TweenRecord
         return false;
     }
 
-    internal override bool Quiet
-    {
-        get
-        {
-            if (!Started || OnUpdateAction != null || OnCompleteAction != null) return false;
-            for (int i = 0; i < _entries.Count; i++)
-            {
-                // A turn inside a sequence is nobody's overwriter, so a held-back turn must not wait past it.
-                var child = _entries[i].Tween;
-                if (child == null || !child.Quiet || child is TransformRecord { WritesRotation: true }) return false;
-            }
-
-            return true;
-        }
-    }
-
     protected override void CaptureStart()
     {
     }

@@ -16,81 +16,7 @@ internal sealed class TransformRecord : EasedRecord
     internal Quaternion StartRotation;
     internal Quaternion EndRotation;
 
-    // The next rotation tween of the same transform, made after this one (so later in the pass), and the one before.
-    internal TransformRecord? Overwriter;
-    internal int OverwriterGeneration;
-    internal TransformRecord? Overwrites;
-    internal int OverwritesGeneration;
-
-    // Within the current pass: the write is held back, and then found lost to a later one.
-    internal bool Deferred;
-    internal bool Dropped;
-
     private bool IsQuaternion => Channel is TransformChannel.Rotation or TransformChannel.LocalRotation;
-
-    /// <summary>Every rotation channel replaces the whole local rotation, whatever it was before.</summary>
-    internal bool WritesRotation => Channel is TransformChannel.Rotation or TransformChannel.LocalRotation
-        or TransformChannel.Euler or TransformChannel.LocalEuler;
-
-    internal override bool Quiet => Started && OnUpdateAction == null && OnCompleteAction == null;
-
-    internal override Transform? Moved => Transform;
-
-    /// <summary>
-    /// True when this record's write may be held back to the end of its run of quiet records (or dropped, if a later
-    /// rotation tween of the transform writes within the run). Quiet records read only their own transform's parents,
-    /// and no tween moves anything below this transform, so nothing in the run sees whether it was written yet. No
-    /// collider watches the transform or anything below it, so the write tells nobody either.
-    /// </summary>
-    internal bool MayDefer()
-    {
-        var w = Overwriter!;
-        if (w.Generation != OverwriterGeneration || w.Killed || w.Parent != null)
-        {
-            Unlink();
-            return false;
-        }
-
-        if (!Quiet) return false;
-        var t = Transform;
-        if (_clearVersion != t.SubtreeVersion)
-        {
-            _clear = !t.Watched && ClearBelow(t, 0);
-            _clearVersion = t.SubtreeVersion;
-        }
-
-        return _clear;
-    }
-
-    /// <summary>Marks the held-back writes of this transform that this record's write, just made, replaces.</summary>
-    internal void DropEarlier()
-    {
-        for (var r = this; r.Overwrites is { } p && p.Generation == r.OverwritesGeneration && p.Deferred; r = p) p.Dropped = true;
-    }
-
-    internal void Unlink()
-    {
-        if (Overwriter == null) return;
-        Overwriter = null;
-        System.Unlinked();
-    }
-
-    private bool _clear;
-    private int _clearVersion = -1;
-
-    // Small subtrees only: a pad icon is a handful of parts.
-    private static bool ClearBelow(Transform t, int depth)
-    {
-        if (depth > 4) return false;
-        var children = t.ChildrenList;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (c.Watched || c.TweenTargets > 0 || !ClearBelow(c, depth + 1)) return false;
-        }
-
-        return true;
-    }
 
     protected override void CaptureStart()
     {
@@ -149,11 +75,6 @@ internal sealed class TransformRecord : EasedRecord
     internal override void Clear()
     {
         base.Clear();
-        Unlink();
-        Overwrites = null;
-        Deferred = false;
-        Dropped = false;
-        _clearVersion = -1;
         Transform = null!;
         Axis = -1;
     }

@@ -40,7 +40,7 @@ internal abstract class TweenRecord
     /// Applies the state <paramref name="elapsed"/> seconds after the start (delay included) and runs the
     /// actions that fall due; true once the last loop has ended. The completion action runs once per pass.
     /// </summary>
-    internal bool Evaluate(double elapsed, bool apply = true)
+    internal bool Evaluate(double elapsed)
     {
         if (elapsed < Delay)
         {
@@ -82,7 +82,7 @@ internal abstract class TweenRecord
             local = t - n * Duration;
         }
 
-        if (apply) ApplyAt(local, loop, LoopType == LoopType.Yoyo && (loop & 1) == 1);
+        ApplyAt(local, loop, LoopType == LoopType.Yoyo && (loop & 1) == 1);
         System.Fire(OnUpdateAction);
         if (!done)
         {
@@ -98,15 +98,6 @@ internal abstract class TweenRecord
 
         return true;
     }
-
-    /// <summary>
-    /// True when evaluating this record runs no outside code: it reads nothing but its own transform's parents
-    /// and writes nothing but its own transform (or, for a sequence, its children's).
-    /// </summary>
-    internal virtual bool Quiet => false;
-
-    /// <summary>The transform this record moves, if it moves one.</summary>
-    internal virtual Transform? Moved => null;
 
     /// <summary>Reads the start values from the target (when the delay is over).</summary>
     protected abstract void CaptureStart();

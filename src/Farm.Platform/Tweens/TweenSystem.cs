@@ -22,10 +22,6 @@ public sealed class TweenSystem : EngineSystem
     private readonly List<TweenRecord> _active = new(256);
     private readonly Dictionary<Type, Stack<TweenRecord>> _pools = new();
     private int _live;
-    private readonly List<TransformRecord> _deferred = new();
-
-    // Records that know a later rotation tween of their transform: without any, no pass stamps runs.
-    private int _links;
 
     // Something was killed, adopted by a sequence or pooled since the last sweep: only then has the list to be swept.
     private bool _sweep;
@@ -92,7 +88,6 @@ public sealed class TweenSystem : EngineSystem
         r.Axis = axis;
         r.End = end;
         Begin(r, t, duration);
-        if (r.WritesRotation) Link(r);
         return r;
     }
 
@@ -103,30 +98,8 @@ public sealed class TweenSystem : EngineSystem
         r.Channel = local ? TransformChannel.LocalRotation : TransformChannel.Rotation;
         r.EndRotation = end;
         Begin(r, t, duration);
-        Link(r);
         return r;
     }
-
-    // A new rotation tween of a transform that another one still turns: the older one learns whose write follows its own.
-    private void Link(TransformRecord r)
-    {
-        for (int i = _active.Count - 2; i >= 0; i--)
-        {
-            if (_active[i] is not TransformRecord prev || prev.Killed || prev.Transform != r.Transform || !prev.WritesRotation) continue;
-            if (prev.Overwriter == null || prev.Overwriter.Generation != prev.OverwriterGeneration || prev.Overwriter.Killed)
-            {
-                if (prev.Overwriter == null) _links++;
-                prev.Overwriter = r;
-                prev.OverwriterGeneration = r.Generation;
-                r.Overwrites = prev;
-                r.OverwritesGeneration = prev.Generation;
-            }
-
-            return;
-        }
-    }
-
-    internal void Unlinked() => _links--;
 
     internal JumpRecord Jump(Transform t, bool local, Vector3 end, float power, int hops, float duration)
     {
@@ -162,12 +135,6 @@ public sealed class TweenSystem : EngineSystem
         var time = Engine.Time;
         r.StartGame = time.TimeAsDouble;
         r.StartReal = time.UnscaledTimeAsDouble;
-        if (r.Moved is { } moved)
-        {
-            if (moved.TweenTargets < ushort.MaxValue) moved.TweenTargets++;
-            moved.SubtreeChanged();
-        }
-
         _active.Add(r);
         _live++;
         return r;
@@ -277,7 +244,6 @@ public sealed class TweenSystem : EngineSystem
         double real = time.UnscaledTimeAsDouble;
 
         // Tweens created by callbacks join the list and get their first (start) value in this same pass.
-        bool linked = _links > 0;
         for (int i = 0; i < _active.Count; i++)
         {
             var r = _active[i];
@@ -288,70 +254,21 @@ public sealed class TweenSystem : EngineSystem
                 continue;
             }
 
-            var tr = r as TransformRecord;
-            if (linked)
+            bool done;
+            try
             {
-                // Held-back writes are made before anything that may run outside code or read them.
-                if (tr != null)
-                {
-                    if (tr.Overwriter != null && tr.MayDefer())
-                    {
-                        tr.Deferred = true;
-                        _deferred.Add(tr);
-                        continue;
-                    }
-
-                    if (_deferred.Count > 0 && !tr.Quiet) Flush(game, real);
-                }
-                else if (_deferred.Count > 0 && !r.Quiet)
-                {
-                    Flush(game, real);
-                }
+                done = r.Evaluate(r.Unscaled ? real - r.StartReal : game - r.StartGame);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Exception(e, "tween");
+                done = true;
             }
 
-            if (Evaluate(r, game, real, apply: true) && tr?.Overwrites != null && _deferred.Count > 0) tr.DropEarlier();
+            if (done) Kill(r);
         }
 
-        if (_deferred.Count > 0) Flush(game, real);
         if (_sweep) Sweep();
-    }
-
-    /// <summary>Evaluates a top-level record at the clock's time; false if it threw.</summary>
-    private bool Evaluate(TweenRecord r, double game, double real, bool apply)
-    {
-        bool done;
-        bool ok = true;
-        try
-        {
-            done = r.Evaluate(r.Unscaled ? real - r.StartReal : game - r.StartGame, apply);
-        }
-        catch (Exception e)
-        {
-            Engine.Log.Exception(e, "tween");
-            done = true;
-            ok = false;
-        }
-
-        if (done) Kill(r);
-        return ok;
-    }
-
-    /// <summary>
-    /// Makes the held-back rotation writes, in list order; a write a later one replaced only keeps its clock (an
-    /// endless loop without actions has nothing else to show).
-    /// </summary>
-    private void Flush(double game, double real)
-    {
-        for (int i = 0; i < _deferred.Count; i++)
-        {
-            var r = _deferred[i];
-            r.Deferred = false;
-            if (!r.Dropped) Evaluate(r, game, real, apply: true);
-            else if (r.Loops >= 0) Evaluate(r, game, real, apply: false);
-            r.Dropped = false;
-        }
-
-        _deferred.Clear();
     }
 
     private void Sweep()
@@ -384,7 +301,6 @@ public sealed class TweenSystem : EngineSystem
     internal void Release(TweenRecord r)
     {
         if (r.InPool) return;
-        if (r.Moved is { TweenTargets: > 0 and < ushort.MaxValue } moved) moved.TweenTargets--;
         r.Clear();
         r.InPool = true;
         _sweep = true;
