@@ -2,8 +2,8 @@ namespace Farm.Platform.Tests;
 
 /// <summary>
 /// Two endless spins on one transform, as a pad icon gets (one on enable, one before its first frame): the later one
-/// overwrites the earlier one's rotation every pass, so the earlier write may be left out, but only while nothing
-/// reads in between. Each case runs twice, once as is and once with a no-op update action on every spin (which makes
+/// overwrites the earlier one's rotation every pass. Leaving the earlier write out is only sound while nothing reads
+/// in between, so each case runs twice, once as is and once with a no-op update action on every spin (which makes
 /// every spin write); both runs must agree bit for bit.
 /// </summary>
 public class TweenOverwriteTests
