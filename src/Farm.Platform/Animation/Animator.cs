@@ -205,7 +205,7 @@ public sealed class Animator : Behaviour
     {
         ref var p = ref Checked(name, AnimationParameterType.Float);
         if (p.Type != AnimationParameterType.Float) return;
-        if (BitConverter.SingleToInt32Bits(p.Float) == BitConverter.SingleToInt32Bits(value)) return;
+        if (Bits.Same(p.Float, value)) return;
         _floatMoves++;
         if (p.Bounds == null || Cell(p.Float, p.Bounds) != Cell(value, p.Bounds)) _parameterVersion++;
         p.Float = value;
@@ -644,7 +644,7 @@ public sealed class Animator : Behaviour
     /// <summary><see cref="Rotations.FromEuler(float, float, float)"/> of a pitch alone, kept while the pitch stays the same.</summary>
     internal Quaternion Lean(float pitch)
     {
-        if (!_leanKept || BitConverter.SingleToInt32Bits(pitch) != BitConverter.SingleToInt32Bits(_leanPitch))
+        if (!_leanKept || !Bits.Same(pitch, _leanPitch))
         {
             _leanTurn = Rotations.FromEuler(pitch, 0f, 0f);
             _leanPitch = pitch;

@@ -322,15 +322,15 @@ public sealed partial class NavMeshAgent
 
     private void Turn(Quaternion from, Vector2 direction, float dt)
     {
-        if (!_hasTurned || !Same(direction, _facedAlong))
+        if (!_hasTurned || !Bits.Same(direction, _facedAlong))
         {
             _facing = Rotations.LookRotation(new Vector3(direction.X, 0f, direction.Y));
             _facedAlong = direction;
         }
 
         var by = _angularSpeed * dt;
-        if (!_hasTurned || !Same(from, _turnedFrom) || !Same(_facing, _turnedFacing) ||
-            BitConverter.SingleToInt32Bits(by) != BitConverter.SingleToInt32Bits(_turnedBy))
+        if (!_hasTurned || !Bits.Same(from, _turnedFrom) || !Bits.Same(_facing, _turnedFacing) ||
+            !Bits.Same(by, _turnedBy))
         {
             _turnedTo = Rotations.RotateTowards(from, _facing, by);
             _turnedFrom = from;
@@ -341,17 +341,6 @@ public sealed partial class NavMeshAgent
         _hasTurned = true;
         Transform.Rotation = _turnedTo;
     }
-
-    // Equal to the bit: a zero's sign or a NaN's payload may change what the rotation maths make of a value.
-    private static bool Same(Vector2 a, Vector2 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
-
-    private static bool Same(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
-        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>The way ahead is blocked right now: stand until the new path comes.</summary>
     private void Detour()

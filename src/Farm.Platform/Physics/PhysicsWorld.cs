@@ -425,7 +425,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 {
                     ref var last = ref _denseShape[d];
                     ref readonly var now = ref c.SyncedShape;
-                    if (!Same(last, now))
+                    if (!Bits.Same(last, now))
                     {
                         last = now;
                         moved = true;
@@ -545,9 +545,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         a.FatEntry.In && b.FatEntry.In && a.Started && b.Started && Pairable(a, b) && a.FatBox.Intersects(b.FatBox);
 
     private static (long, long) Key(long older, long newer) => (older, newer);
-
-    private static bool Same(in ColliderShape a, in ColliderShape b) =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<ColliderShape>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<ColliderShape>(in b)));
 
     // Whether a changed collider's candidates may no longer be all it could pair with.
     private static bool MustSearchAgain(Collider c) =>

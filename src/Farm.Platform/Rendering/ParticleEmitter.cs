@@ -164,7 +164,7 @@ public sealed class ParticleEmitter : Behaviour
         }
         else
         {
-            if (_pendingCount > 0 && !SameBits(Gravity, _pendingGravity)) CatchUp();
+            if (_pendingCount > 0 && !Bits.Same(Gravity, _pendingGravity)) CatchUp();
             _pendingGravity = Gravity;
             _pending[_pendingCount++] = new PendingStep { Dt = dt, Keep = keep };
             if (_pendingCount >= MostPending) CatchUp();
@@ -213,11 +213,6 @@ public sealed class ParticleEmitter : Behaviour
 
         _pendingCount = 0;
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private void Emit(GameRandom rnd, in Cone cone, Vector3 from)
     {
