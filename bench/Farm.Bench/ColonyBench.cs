@@ -40,6 +40,7 @@ public static class ColonyBench
         var times = new double[frames];
         // The timer's records are made before the count starts and read after it ends: the bench's own bytes stay out.
         physics.Start(frames * 2);
+        var bot = new BotClock(rig.Engine.Input);
         int gcs = GC.CollectionCount(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
@@ -54,6 +55,7 @@ public static class ColonyBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         gcs = GC.CollectionCount(0) - gcs;
         var step = physics.Stop();
+        double botMean = bot.Stop() / frames;
         Array.Sort(times);
         double sum = 0, slow = 0;
         double median = times[frames / 2];
@@ -71,6 +73,15 @@ public static class ColonyBench
             $"colony: mean {sum / frames,8:F1} µs   frames over twice the median: {100.0 * slow / sum,5:F1} % of the time"));
         Harness.Note(string.Create(CultureInfo.InvariantCulture,
             $"colony: {frames * Frame / wall,8:F0} game s per wall s   {allocated / (double)frames,8:F1} B/frame allocated   {gcs} gen-0 collections"));
+        if (botMean >= 0)
+        {
+            // The bot stands in for the player's hands; a player's thinking costs the game nothing, so the game's own
+            // cost is the frame less the bot's turn.
+            double game = sum / frames - botMean;
+            Harness.Note(string.Create(CultureInfo.InvariantCulture,
+                $"colony: the bot's turn, mean {botMean,8:F1} µs a frame; the game without it: mean {game,8:F1} µs, {1e6 * Frame / game,5:F0} game s per wall s"));
+        }
+
         Harness.Note(string.Create(CultureInfo.InvariantCulture,
             $"colony: physics, each of {step.Steps} fixed steps   median {step.Median,8:F2} µs   p99 {step.P99,8:F2} µs   mean {step.Mean,8:F2} µs"));
         Harness.Note("  " + Describe(rig) + (rig.Errors.Count > 0 ? $", {rig.Errors.Count} errors: {rig.Errors[0]}" : ""));
@@ -126,6 +137,39 @@ public static class ColonyBench
     }
 
     private const int SettledMethods = 3;
+
+    /// <summary>
+    /// Times the bot's turn at the start of each frame by standing between the input and the bot's driver. If the
+    /// driver changed while it was timed (the bot was switched off and on again), the figure is unknown: -1.
+    /// </summary>
+    private sealed class BotClock
+    {
+        private readonly Input _input;
+        private readonly Action<Input>? _inner;
+        private readonly Action<Input> _timed;
+        private long _ticks;
+
+        public BotClock(Input input)
+        {
+            _input = input;
+            _inner = input.Driver;
+            _timed = i =>
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                _inner!(i);
+                _ticks += Stopwatch.GetTimestamp() - t0;
+            };
+            if (_inner != null) input.Driver = _timed;
+        }
+
+        /// <summary>Gives the bot its own driver back; returns the microseconds it took in all.</summary>
+        public double Stop()
+        {
+            if (_inner == null || _input.Driver != _timed) return -1;
+            _input.Driver = _inner;
+            return _ticks * 1e6 / Stopwatch.Frequency;
+        }
+    }
 
     private static void Allocation()
     {
