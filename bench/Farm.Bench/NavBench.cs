@@ -1,6 +1,9 @@
 namespace Farm.Bench;
 
-/// <summary>Frame cost of navigation: twenty agents planning together, and twenty agents walking.</summary>
+/// <summary>
+/// Frame cost of navigation: twenty agents planning together, and twenty agents walking; and the cost of one path
+/// search across a yard the size of the finished colony's, from a different cell each time.
+/// </summary>
 public static class NavBench
 {
     private const int AgentCount = 20;
@@ -111,5 +114,47 @@ public static class NavBench
         var (walkers, _) = Build(patrol: true);
         walkers.RunSeconds(2f);
         Harness.Measure($"nav: steady frame, {AgentCount} agents walking", walkers.RunFrame);
+
+        SearchAcrossTheColony();
+    }
+
+    // The colony's walkable rectangle, with rows of sheds and fences between its sides, so that few walks are straight.
+    private static NavGrid ColonyYard()
+    {
+        var grid = new NavGrid(-31.5f, -27.5f, 36.5f, 47f);
+        for (var row = 0; row < 4; row++)
+        {
+            var z = -18f + row * 16f;
+            for (var i = 0; i < 6; i++)
+                grid.AddBox(new Vector3(-24f + i * 10f + (row % 2) * 5f, 0f, z), new Vector3(3f, 1f, 1.5f));
+            grid.AddBox(new Vector3(row % 2 == 0 ? -10f : 20f, 0f, z + 8f), new Vector3(12f, 1f, 0.3f));
+        }
+
+        return grid;
+    }
+
+    // Customers walk from wherever they stand to a few shared places. Every request of a cycle starts in a cell of its
+    // own, and a cycle is more than four times the search's memory, so none is answered from it.
+    private static void SearchAcrossTheColony()
+    {
+        var grid = ColonyYard();
+        Vector3[] goals = [new(-28f, 0f, 44f), new(33f, 0f, 44f), new(33f, 0f, -25f), new(-28f, 0f, -25f), new(2f, 0f, 10f)];
+        var starts = new List<Vector3>();
+        var taken = new HashSet<(int, int)>();
+        var random = new Random(7);
+        while (starts.Count < 9001)
+        {
+            var p = new Vector3(random.NextSingle() * 66f - 30.5f, 0f, random.NextSingle() * 72f - 26f);
+            if (grid.IsWalkable(p) && grid.TryGetCell(p, out var x, out var z) && taken.Add((x, z)))
+                starts.Add(p);
+        }
+
+        var corners = new List<Vector3>(64);
+        var at = 0;
+        Harness.Measure("nav: one path search across the colony's yard, from a new cell each time", () =>
+        {
+            grid.FindPath(starts[at], goals[at % goals.Length], corners);
+            at = (at + 1) % starts.Count;
+        }, samples: 4000, warmup: 9001);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -38,9 +39,10 @@ internal sealed class BotPathfinder
     private Entry[] _heap = new Entry[256];
     private int _heapCount;
 
+    // The key's bits: keys are never negative, and the bits of such floats order as the floats do.
     private struct Entry
     {
-        public float F;
+        public uint F;
         public int Cell;
     }
 
@@ -48,8 +50,7 @@ internal sealed class BotPathfinder
     {
         public float G;
         public int From;
-        public int Seen;
-        public int Closed;
+        public int Mark;
     }
 
     /// <summary>Cells expanded by the last search (for tuning).</summary>
@@ -73,6 +74,14 @@ internal sealed class BotPathfinder
         }
 
         Prepare(grid);
+        // Marks are twice the stamp and one more: they must not run past the largest int.
+        if (_stamp >= int.MaxValue / 2 - 1)
+        {
+            Array.Clear(_nodes);
+            Array.Clear(_avoid);
+            _stamp = 0;
+        }
+
         _stamp++;
         MarkAvoid(grid, avoid);
         MarkTight(grid, clearance);
@@ -307,20 +316,35 @@ internal sealed class BotPathfinder
     }
 
     // Returns the goal cell when reached, else the explored cell nearest to it. The steps out of a cell are read from
-    // one byte and its neighbours' costs and marks from one array: a plan expands thousands of cells.
+    // one byte, set bit by set bit in the order of the table below, and its neighbours' costs and marks from one array:
+    // a plan expands thousands of cells. A cell's mark says seen (twice the stamp) or closed (one more).
     private int Search(NavGrid grid, int startCell, int goalCell, int gx, int gz)
     {
         int w = grid.CellsX;
-        var nodes = _nodes;
-        var ways = _ways;
-        var avoid = _avoid;
-        var tight = _tight;
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        ref byte ways = ref MemoryMarshal.GetArrayDataReference(_ways);
+        ref int avoid = ref MemoryMarshal.GetArrayDataReference(_avoid);
+        ref bool tight = ref MemoryMarshal.GetArrayDataReference(_tight);
+        ref sbyte stepX = ref MemoryMarshal.GetReference(StepX);
+        ref sbyte stepZ = ref MemoryMarshal.GetReference(StepZ);
+        if (_offsetsFor != w)
+        {
+            for (int k = 0; k < 8; k++) _offsets[k] = StepZ[k] * w + StepX[k];
+            _offsetsFor = w;
+        }
+
+        ref int offset = ref MemoryMarshal.GetArrayDataReference(_offsets);
+        // A cell's row by a multiply instead of a division, exact for any cell and width that fit an int; a grid one
+        // cell wide (whose factor would be 2^64) has a row per cell.
+        ulong rowOf = w > 1 ? ulong.MaxValue / (ulong)w + 1 : 0;
         bool clearance = _clearance > 0;
         int stamp = _stamp;
+        int seen = 2 * stamp, closed = seen + 1;
         _heapCount = 0;
-        nodes[startCell].G = 0f;
-        nodes[startCell].From = -1;
-        nodes[startCell].Seen = stamp;
+        ref var start = ref Unsafe.Add(ref nodes, startCell);
+        start.G = 0f;
+        start.From = -1;
+        start.Mark = seen;
         Push(Heuristic(startCell % w, startCell / w, gx, gz), startCell);
         int best = startCell;
         float bestH = float.MaxValue;
@@ -328,8 +352,9 @@ internal sealed class BotPathfinder
         while (_heapCount > 0)
         {
             int cell = Pop();
-            if (nodes[cell].Closed == stamp) continue;
-            nodes[cell].Closed = stamp;
+            ref var at = ref Unsafe.Add(ref nodes, cell);
+            if (at.Mark == closed) continue;
+            at.Mark = closed;
             expanded++;
             if (cell == goalCell)
             {
@@ -337,7 +362,7 @@ internal sealed class BotPathfinder
                 return cell;
             }
 
-            int cz = cell / w, cx = cell - cz * w;
+            int cz = w > 1 ? (int)Math.BigMul(rowOf, (ulong)cell, out _) : cell, cx = cell - cz * w;
             float hCell = Heuristic(cx, cz, gx, gz);
             if (hCell < bestH)
             {
@@ -345,23 +370,23 @@ internal sealed class BotPathfinder
                 best = cell;
             }
 
-            float gCell = nodes[cell].G;
-            int open = ways[cell];
-            for (int k = 0; open != 0; k++, open >>= 1)
+            float gCell = at.G;
+            uint open = Unsafe.Add(ref ways, cell);
+            while (open != 0)
             {
-                if ((open & 1) == 0) continue;
-                int dx = StepX[k], dz = StepZ[k];
-                int next = cell + dz * w + dx;
-                if (nodes[next].Closed == stamp) continue;
-                float step = dx != 0 && dz != 0 ? Sqrt2 : 1f;
-                if (avoid[next] == stamp || (clearance && tight[next])) step *= AvoidCost;
+                int k = BitOperations.TrailingZeroCount(open);
+                open &= open - 1;
+                int next = cell + Unsafe.Add(ref offset, k);
+                ref var node = ref Unsafe.Add(ref nodes, next);
+                if (node.Mark == closed) continue;
+                float step = ((Diagonals >> k) & 1) != 0 ? Sqrt2 : 1f;
+                if (Unsafe.Add(ref avoid, next) == stamp || (clearance && Unsafe.Add(ref tight, next))) step *= AvoidCost;
                 float cost = gCell + step;
-                ref var node = ref nodes[next];
-                if (node.Seen == stamp && cost >= node.G) continue;
-                node.Seen = stamp;
+                if (node.Mark == seen && cost >= node.G) continue;
+                node.Mark = seen;
                 node.G = cost;
                 node.From = cell;
-                Push(cost + Heuristic(cx + dx, cz + dz, gx, gz), next);
+                Push(cost + Heuristic(cx + Unsafe.Add(ref stepX, k), cz + Unsafe.Add(ref stepZ, k), gx, gz), next);
             }
         }
 
@@ -369,10 +394,18 @@ internal sealed class BotPathfinder
         return best;
     }
 
+    // How far apart in the arrays a cell and each of its neighbours lie, for a grid _offsetsFor cells wide.
+    private readonly int[] _offsets = new int[8];
+    private int _offsetsFor = -1;
+
+    // The steps of the table below that go corner to corner.
+    private const int Diagonals = 0b1010_0101;
+
     // The neighbours in the order the search takes them (and the bits of a cell's ways): row by row from the south-west.
     private static ReadOnlySpan<sbyte> StepX => [-1, 0, 1, -1, 1, -1, 0, 1];
     private static ReadOnlySpan<sbyte> StepZ => [-1, -1, -1, 0, 0, 1, 1, 1];
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
@@ -409,44 +442,55 @@ internal sealed class BotPathfinder
     private static Vector3 Center(NavGrid grid, int cell) => grid.CellCenter(cell % grid.CellsX, cell / grid.CellsX);
 
     // Sifts move a hole rather than swap pairs; the moves, and so the order entries come out in, are the same.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(float f, int cell)
     {
         if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
         var heap = _heap;
+        uint bits = BitConverter.SingleToUInt32Bits(f);
         int i = _heapCount++;
         while (i > 0)
         {
             int parent = (i - 1) / 2;
-            if (heap[parent].F <= f) break;
+            if (heap[parent].F <= bits) break;
             heap[i] = heap[parent];
             i = parent;
         }
 
-        heap[i] = new Entry { F = f, Cell = cell };
+        heap[i] = new Entry { F = bits, Cell = cell };
     }
 
-    // The smaller child is chosen without a branch (a branch on it is a coin toss the processor keeps losing), and the
-    // hole stops at the first child not smaller than the moving entry: the same moves as comparing the entry with each
-    // child in turn, so entries come out in the same order. The slot given up at the end holds a key no entry reaches,
-    // so a last child without a right sibling needs no test.
+    // The hole left at the top sinks along the smaller children all the way down, the smaller one chosen without a
+    // branch, and the last entry then climbs back from there past every entry not smaller than it. On that path keys
+    // only grow, so it comes to rest where sifting it down from the top would have stopped (above the first child not
+    // smaller than it): the same heap, with one test a level instead of two and no early exit to guess. The slot given
+    // up at the end holds a key no entry reaches, so a last child without a right sibling needs no test.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Pop()
     {
         ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
         int top = heap.Cell;
         int count = --_heapCount;
         var moving = Unsafe.Add(ref heap, count);
-        Unsafe.Add(ref heap, count).F = float.PositiveInfinity;
-        float fm = moving.F;
+        Unsafe.Add(ref heap, count).F = uint.MaxValue;
+        uint fm = moving.F;
         int i = 0;
         int l = 1;
         while (l < count)
         {
             int m = l + (Unsafe.Add(ref heap, l + 1).F < Unsafe.Add(ref heap, l).F ? 1 : 0);
-            ref var child = ref Unsafe.Add(ref heap, m);
-            if (!(child.F < fm)) break;
-            Unsafe.Add(ref heap, i) = child;
+            Unsafe.Add(ref heap, i) = Unsafe.Add(ref heap, m);
             i = m;
             l = 2 * i + 1;
+        }
+
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            ref var above = ref Unsafe.Add(ref heap, parent);
+            if (above.F < fm) break;
+            Unsafe.Add(ref heap, i) = above;
+            i = parent;
         }
 
         Unsafe.Add(ref heap, i) = moving;
