@@ -149,6 +149,38 @@ public sealed class EffectsComponentTests : IDisposable
         Assert.Equal(Quaternion.Identity, stalk.LocalRotation);
     }
 
+    // Out of the camera's view the plant holds still but keeps its clock: from the frame it shows again it leans
+    // exactly as a plant seen all along (the same seed gives the same phase).
+    [Fact]
+    public void A_plant_out_of_view_holds_still_and_takes_the_lean_of_the_moment_when_seen_again()
+    {
+        List<Quaternion> Sway(bool lookAway)
+        {
+            PlantSway sway = null!;
+            using var game = new GameFixture(new EffectsStage
+            {
+                Extra = s => sway = s.CreateObject("Stalk", s.CreateObject("Crop").Transform).AddComponent<PlantSway>(),
+            }.Create);
+            game.RunFrames(1);
+            var camera = Camera.Main(game.Engine)!.Transform;
+            var rotations = new List<Quaternion>();
+            for (int i = 0; i < 60; i++)
+            {
+                if (lookAway) camera.LookAt(camera.Position + (i < 30 ? new Vector3(0f, 0f, -1f) : new Vector3(0f, -12f, 10f)));
+                game.RunFrames(1);
+                rotations.Add(sway.Transform.LocalRotation);
+            }
+
+            return rotations;
+        }
+
+        var seen = Sway(lookAway: false);
+        var away = Sway(lookAway: true);
+        for (int i = 1; i < 30; i++) Assert.Equal(away[0], away[i]);
+        Assert.NotEqual(seen[29], seen[28]);
+        for (int i = 30; i < 60; i++) Assert.Equal(seen[i], away[i]);
+    }
+
     // The lean is angle·sin(w) about X and 0.4·angle·sin(0.7w) about Z, on top of the resting rotation, with w
     // advancing by 2π·frequency per second from the plant's own phase, found by a sweep.
     [Theory]
