@@ -53,6 +53,26 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>
+    /// While set, <c>Update</c> is not called; everything else goes on as before. A behaviour with nothing to do
+    /// until something changes sets it, and clears it on the change: cleared, it is called again in its place in the
+    /// order, this very frame if its turn has not come yet. A paused behaviour costs the frame nothing.
+    /// </summary>
+    protected bool UpdatePaused
+    {
+        get => _updatePaused;
+        set
+        {
+            if (_updatePaused == value) return;
+            _updatePaused = value;
+            if (!IsDestroyed) Engine.Lifecycle.UpdatePausedChanged(this);
+        }
+    }
+
+    private bool _updatePaused;
+
+    internal bool UpdatesPaused => _updatePaused;
+
     /// <summary>True while enabled on an active object (between <c>OnEnable</c> and <c>OnDisable</c>).</summary>
     public bool IsActiveAndEnabled => Live;
 

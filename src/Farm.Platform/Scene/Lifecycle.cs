@@ -165,7 +165,7 @@ internal sealed class Lifecycle
     private void Track(Behaviour b)
     {
         if (b.Order == 0) return;
-        if ((b.Mask & UpdateMask.Update) != 0) _updates.Add(b);
+        if ((b.Mask & UpdateMask.Update) != 0 && !b.UpdatesPaused) _updates.Add(b);
         if ((b.Mask & UpdateMask.LateUpdate) != 0) _lates.Add(b);
         if ((b.Mask & UpdateMask.FixedUpdate) != 0) _fixeds.Add(b);
     }
@@ -176,6 +176,14 @@ internal sealed class Lifecycle
         if ((b.Mask & UpdateMask.Update) != 0) _updates.Remove(b);
         if ((b.Mask & UpdateMask.LateUpdate) != 0) _lates.Remove(b);
         if ((b.Mask & UpdateMask.FixedUpdate) != 0) _fixeds.Remove(b);
+    }
+
+    /// <summary>A listed behaviour leaves the update list or joins it again in its place.</summary>
+    public void UpdatePausedChanged(Behaviour b)
+    {
+        if (b.Order == 0 || !b.Live || !b.Started || (b.Mask & UpdateMask.Update) == 0) return;
+        if (b.UpdatesPaused) _updates.Remove(b);
+        else _updates.Add(b);
     }
 
     public void RunStarts()

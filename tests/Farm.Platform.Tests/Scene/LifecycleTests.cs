@@ -219,7 +219,34 @@ public class LifecycleTests
                 r[4].Enabled = false;
                 r[4].Enabled = true;
             }, "a b c e", "a b c e" },
+        { "pauses a later one", r => Pause(r[3], true), "a b c e", "a b c e" },
+        { "pauses and wakes a later one", r => { Pause(r[3], true); Pause(r[3], false); }, "a b c d e", "a b c d e" },
+        { "pauses an earlier one", r => Pause(r[0], true), "a b c d e", "b c d e" },
+        { "pauses and wakes an earlier one", r => { Pause(r[0], true); Pause(r[0], false); }, "a b c d e", "a b c d e" },
+        { "pauses itself", r => Pause(r[2], true), "a b c d e", "a b d e" },
+        { "pauses itself and the next, wakes both", r =>
+            {
+                Pause(r[2], true);
+                Pause(r[3], true);
+                Pause(r[3], false);
+                Pause(r[2], false);
+            }, "a b c d e", "a b c d e" },
+        { "pauses a later one, disables and enables it: it stays paused", r =>
+            {
+                Pause(r[3], true);
+                r[3].Enabled = false;
+                r[3].Enabled = true;
+            }, "a b c e", "a b c e" },
+        { "wakes a later one paused while disabled", r =>
+            {
+                r[3].Enabled = false;
+                Pause(r[3], true);
+                Pause(r[3], false);
+                r[3].Enabled = true;
+            }, "a b c d e", "a b c d e" },
     };
+
+    private static void Pause(Behaviour b, bool paused) => ((Recorder)b).Paused = paused;
 
     [Theory]
     [MemberData(nameof(ChangesDuringTheUpdatePass))]
@@ -247,6 +274,27 @@ public class LifecycleTests
 
         Assert.True(updated == Updates(), what);
         Assert.True(updatedNext == Updates(), what + ", next frame");
+    }
+
+    [Fact]
+    public void A_behaviour_paused_before_its_first_frame_starts_and_late_updates_but_updates_only_once_woken()
+    {
+        var journal = new List<string>();
+        Recorder r = null!;
+        var host = Fixture.Host(s =>
+        {
+            r = Fixture.Add(s.CreateObject("a"), "a", journal);
+            r.Paused = true;
+        });
+        host.RunFrames(2);
+        Assert.Contains("a.Start", journal);
+        Assert.Contains("a.LateUpdate", journal);
+        Assert.DoesNotContain("a.Update", journal);
+
+        r.Paused = false;
+        journal.Clear();
+        host.RunFrame();
+        Assert.Contains("a.Update", journal);
     }
 
     [Fact]
