@@ -47,6 +47,7 @@ public sealed class AnimationEvents : Behaviour, IAnimationEventReceiver
 
         // A fresh puff bursts as it is enabled.
         _puff = ItemPool.Rent(this, RunPuff(dust), Transform);
+        UpdatePaused = false;
         _puff.Transform.LocalPosition = new Vector3(0f, 0f, -0.04f);
         _dust = _puff.GetComponent<ParticleEmitter>();
     }
@@ -59,9 +60,16 @@ public sealed class AnimationEvents : Behaviour, IAnimationEventReceiver
         _dust = null;
     }
 
+    // Without a puff there is nothing to clear until the next step brings one.
     protected override void Update()
     {
-        if (_puff == null || Time.Time - _lastStep < PuffLifetime) return;
+        if (_puff == null)
+        {
+            UpdatePaused = true;
+            return;
+        }
+
+        if (Time.Time - _lastStep < PuffLifetime) return;
         DropPuff();
     }
 
