@@ -73,6 +73,12 @@ public abstract class Behaviour : Component
 
     internal bool UpdatesPaused => _updatePaused;
 
+    /// <summary>
+    /// True once this frame's update pass has come to this behaviour's place in the order, whether or not it is
+    /// called there: what it does in its update has been done for this frame.
+    /// </summary>
+    public bool UpdateTurnPassed => !IsDestroyed && Engine.Lifecycle.TurnPassed(this);
+
     /// <summary>True while enabled on an active object (between <c>OnEnable</c> and <c>OnDisable</c>).</summary>
     public bool IsActiveAndEnabled => Live;
 

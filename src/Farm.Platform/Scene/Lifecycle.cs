@@ -208,28 +208,33 @@ internal sealed class Lifecycle
     public void RunUpdates()
     {
         var list = _updates;
+        _passFrame = _engine.Time.FrameCount;
+        _passAt = 0;
         int i = 0;
         while (i < list.Count)
         {
             var b = list.Items[i];
-            if (i + Ahead < list.Count) Prefetch(list.Items[i + Ahead]);
+            if (i + Ahead < list.Count) Heap.Prefetch(list.Items[i + Ahead]);
             int version = list.Version;
+            _passAt = b.Order;
             try { b.CallUpdate(); }
             catch (Exception e) { Report(e, b, "Update"); }
             i = list.Version == version ? i + 1 : list.After(b.Order);
         }
+
+        _passAt = long.MaxValue;
     }
+
+    // Where this frame's update pass is: the frame it ran in and the place of the behaviour it last called (past
+    // every place once it is over).
+    private int _passFrame = -1;
+    private long _passAt;
+
+    /// <summary>True once this frame's update pass has reached or passed the place of <paramref name="b"/>.</summary>
+    public bool TurnPassed(Behaviour b) => _passFrame == _engine.Time.FrameCount && _passAt >= b.Order;
 
     // The behaviours lie all over the heap: asking for one a few turns ahead hides most of the wait for it.
     private const int Ahead = 3;
-
-    private static unsafe void Prefetch(Behaviour b)
-    {
-        if (!Sse.IsSupported) return;
-        byte* at = (byte*)Unsafe.As<Behaviour, nint>(ref b);
-        Sse.Prefetch0(at);
-        Sse.Prefetch0(at + 64);
-    }
 
     public void RunLateUpdates()
     {

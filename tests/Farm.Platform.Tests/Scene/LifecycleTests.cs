@@ -298,6 +298,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void The_update_pass_tells_whose_turn_has_come_by_place_in_the_order_called_or_not()
+    {
+        var journal = new List<string>();
+        var all = new Recorder[4];
+        var host = Fixture.Host(s => Row(s, all, journal));
+        host.RunFrame();
+        all[3].Paused = true;
+        string seen = "";
+        all[1].OnUpdate = _ => seen = string.Concat(all.Select(r => r.UpdateTurnPassed ? "y" : "n"));
+        host.RunFrame();
+        Assert.Equal("yynn", seen);
+        Assert.All(all, r => Assert.True(r.UpdateTurnPassed));
+    }
+
+    [Fact]
     public void A_behaviour_enabled_again_keeps_its_place_in_every_section()
     {
         var journal = new List<string>();
