@@ -181,6 +181,63 @@ public sealed class EffectsComponentTests : IDisposable
         for (int i = 30; i < 60; i++) Assert.Equal(seen[i], away[i]);
     }
 
+    // What a switch does to the plant in its update on each of four frames, with the switch before or after the
+    // plant in the order: the plant's clock steps on exactly the frames it is enabled when the update pass comes
+    // to its place, as an update of its own would.
+    public static TheoryData<string, bool, string[]> SwitchedPlants => new()
+    {
+        { "switched off and on by an earlier one", true, new[] { "off", "on", "", "" } },
+        { "switched off and on by a later one", false, new[] { "off", "on", "", "" } },
+        { "off for two frames, earlier", true, new[] { "off", "", "on", "" } },
+        { "off for two frames, later", false, new[] { "off", "", "on", "" } },
+        { "off and on in one update, earlier", true, new[] { "off on", "", "off on", "" } },
+        { "off and on in one update, later", false, new[] { "off on", "", "off on", "" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchedPlants))]
+    public void A_switched_plant_sways_on_the_frames_it_is_on_at_its_place_in_the_update_pass(string what, bool switchFirst, string[] script)
+    {
+        PlantSway sway = null!;
+        Switch lever = null!;
+        var game = Launch(s =>
+        {
+            if (switchFirst) lever = s.CreateObject("Lever").AddComponent<Switch>();
+            sway = s.CreateObject("Stalk", s.CreateObject("Crop").Transform).AddComponent<PlantSway>();
+            if (!switchFirst) lever = s.CreateObject("Lever").AddComponent<Switch>();
+        });
+        game.RunFrames(2);
+        var field = SwayField.Of(game.Engine);
+        float expected = field.ClockOf(sway);
+        bool on = true;
+        foreach (string step in script)
+        {
+            lever.Act = () =>
+            {
+                foreach (string change in step.Split(' ', StringSplitOptions.RemoveEmptyEntries)) sway.Enabled = change == "on";
+            };
+            // At the plant's place in the pass: on if it was on before the frame and the switch comes after it.
+            bool atPlace = switchFirst ? Last(step, on) : on;
+            game.RunFrames(1);
+            on = Last(step, on);
+            if (atPlace) expected += game.Engine.Time.DeltaTime;
+            Assert.True(expected == field.ClockOf(sway), what);
+        }
+
+        static bool Last(string step, bool was) => step.Length == 0 ? was : step.EndsWith("on", StringComparison.Ordinal);
+    }
+
+    private sealed class Switch : Behaviour
+    {
+        public Action? Act;
+
+        protected override void Update()
+        {
+            Act?.Invoke();
+            Act = null;
+        }
+    }
+
     // The lean is angle·sin(w) about X and 0.4·angle·sin(0.7w) about Z, on top of the resting rotation, with w
     // advancing by 2π·frequency per second from the plant's own phase, found by a sweep.
     [Theory]
