@@ -71,7 +71,20 @@ public abstract class Behaviour : Component
 
     private bool _updatePaused;
 
+    /// <summary>
+    /// Pauses <c>Update</c> until game time reaches <paramref name="time"/> (see <see cref="UpdatePaused"/>): from the
+    /// first frame whose update pass starts at or after it, the behaviour is called again in its place. A behaviour
+    /// that only waits for a moment sleeps until a little before it and looks again.
+    /// </summary>
+    protected void SleepUntil(double time)
+    {
+        UpdatePaused = true;
+        if (!IsDestroyed) Engine.Lifecycle.Alarm(this, time);
+    }
+
     internal bool UpdatesPaused => _updatePaused;
+
+    internal void WakeFromAlarm() => UpdatePaused = false;
 
     /// <summary>
     /// True once this frame's update pass has come to this behaviour's place in the order, whether or not it is

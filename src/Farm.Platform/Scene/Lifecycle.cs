@@ -178,6 +178,38 @@ internal sealed class Lifecycle
         if ((b.Mask & UpdateMask.FixedUpdate) != 0) _fixeds.Remove(b);
     }
 
+    // Behaviours asleep until a moment, and the earliest of those moments.
+    private readonly List<(double At, Behaviour B)> _alarms = new();
+    private double _nextAlarm = double.PositiveInfinity;
+
+    public void Alarm(Behaviour b, double at)
+    {
+        _alarms.Add((at, b));
+        if (at < _nextAlarm) _nextAlarm = at;
+    }
+
+    // Before the pass, so each woken behaviour is called in its place this frame.
+    private void WakeDue(double now)
+    {
+        double next = double.PositiveInfinity;
+        int kept = 0;
+        for (int i = 0; i < _alarms.Count; i++)
+        {
+            var (at, b) = _alarms[i];
+            if (at <= now)
+            {
+                b.WakeFromAlarm();
+                continue;
+            }
+
+            _alarms[kept++] = _alarms[i];
+            if (at < next) next = at;
+        }
+
+        _alarms.RemoveRange(kept, _alarms.Count - kept);
+        _nextAlarm = next;
+    }
+
     /// <summary>A listed behaviour leaves the update list or joins it again in its place.</summary>
     public void UpdatePausedChanged(Behaviour b)
     {
@@ -207,6 +239,7 @@ internal sealed class Lifecycle
     // over every behaviour checking its flags would.
     public void RunUpdates()
     {
+        if (_alarms.Count > 0 && _engine.Time.TimeAsDouble >= _nextAlarm) WakeDue(_engine.Time.TimeAsDouble);
         var list = _updates;
         _passFrame = _engine.Time.FrameCount;
         _passAt = 0;

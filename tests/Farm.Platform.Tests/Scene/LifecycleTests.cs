@@ -298,6 +298,34 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_behaviour_asleep_until_a_moment_is_called_again_in_its_place_from_the_first_frame_at_or_past_it()
+    {
+        var journal = new List<string>();
+        var all = new Recorder[3];
+        var host = Fixture.Host(s => Row(s, all, journal));
+        host.RunFrame();
+        var time = host.Engine.Time;
+        double until = time.TimeAsDouble + 0.1;
+        all[1].OnUpdate = r =>
+        {
+            r.OnUpdate = null;
+            r.Sleep(until);
+        };
+        host.RunFrame();
+        var frames = new List<(double At, string Updated)>();
+        for (int i = 0; i < 12; i++)
+        {
+            journal.Clear();
+            host.RunFrame();
+            frames.Add((time.TimeAsDouble, string.Join(" ", journal.Where(l => l.EndsWith(".Update")).Select(l => l[..l.IndexOf('.')]))));
+        }
+
+        Assert.All(frames, f => Assert.Equal(f.At >= until ? "a b c" : "a c", f.Updated));
+        Assert.Contains(frames, f => f.At < until);
+        Assert.Contains(frames, f => f.At >= until);
+    }
+
+    [Fact]
     public void The_update_pass_tells_whose_turn_has_come_by_place_in_the_order_called_or_not()
     {
         var journal = new List<string>();

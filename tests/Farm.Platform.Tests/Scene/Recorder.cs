@@ -16,6 +16,8 @@ internal sealed class Recorder : Behaviour
         set => UpdatePaused = value;
     }
 
+    public void Sleep(double until) => SleepUntil(until);
+
     private void Note(string what) => Journal.Add($"{Label}.{what}");
 
     protected override void Awake() { Note("Awake"); OnAwake?.Invoke(this); }
