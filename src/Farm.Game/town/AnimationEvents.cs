@@ -16,6 +16,10 @@ public sealed class AnimationEvents : Behaviour, IAnimationEventReceiver
     /// <summary>Seconds the dust emitter outlives the last step, as a single puff does.</summary>
     public const float PuffLifetime = 1f;
 
+    // Game time runs in doubles and the step clock in floats: waking this much (and a few float steps) before the
+    // puff is due covers both.
+    private const double WakeEarly = 0.05;
+
     private GameObject? _puff;
     private ParticleEmitter? _dust;
     private float _lastStep;
@@ -69,7 +73,15 @@ public sealed class AnimationEvents : Behaviour, IAnimationEventReceiver
             return;
         }
 
-        if (Time.Time - _lastStep < PuffLifetime) return;
+        // Until the puff is due to go, asleep: woken a little early, it looks again each frame.
+        if (Time.Time - _lastStep < PuffLifetime)
+        {
+            float due = _lastStep + PuffLifetime;
+            double wake = due - WakeEarly - 4.0 * ((double)MathF.BitIncrement(due) - due);
+            if (wake > Time.TimeAsDouble) SleepUntil(wake);
+            return;
+        }
+
         DropPuff();
     }
 
