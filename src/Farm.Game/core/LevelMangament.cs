@@ -12,8 +12,19 @@ public sealed class LevelMangament : Behaviour
     /// <summary>The highest level; <c>prices</c> has one entry per level below it.</summary>
     public const int MaxLevel = 2;
 
-    public int level;
-    public GameObject[] unlocks = Array.Empty<GameObject>();
+    // A line with its extras shown sleeps until one of these three changes.
+    public int level
+    {
+        get => _level;
+        set { _level = value; UpdatePaused = false; }
+    }
+
+    public GameObject[] unlocks
+    {
+        get => _unlocks;
+        set { _unlocks = value; UpdatePaused = false; }
+    }
+
     public Goods? goods;
     public float multiple;
     public List<float> prices = new();
@@ -23,7 +34,16 @@ public sealed class LevelMangament : Behaviour
 
     /// <summary>The colour the upgrade row draws <see cref="sprite"/> in: the pictures are white shapes.</summary>
     public Color spriteTint = Color.White;
-    public bool load;
+
+    public bool load
+    {
+        get => _load;
+        set { _load = value; UpdatePaused = false; }
+    }
+
+    private int _level;
+    private GameObject[] _unlocks = Array.Empty<GameObject>();
+    private bool _load;
 
     // The extras array and how many of its first entries the line has switched on.
     private GameObject[]? _shownOf;
@@ -48,7 +68,12 @@ public sealed class LevelMangament : Behaviour
         {
             int shown = Math.Min(level, unlocks.Length);
             // Only the line switches its extras off (at its start), so the ones it has switched on stay on.
-            if (ReferenceEquals(unlocks, _shownOf) && shown <= _shownCount) return;
+            if (ReferenceEquals(unlocks, _shownOf) && shown <= _shownCount)
+            {
+                UpdatePaused = true;
+                return;
+            }
+
             for (int i = 0; i < shown; i++)
             {
                 if (unlocks[i].Alive()) unlocks[i].SetActive(true);

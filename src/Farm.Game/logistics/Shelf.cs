@@ -13,7 +13,24 @@ public sealed class Shelf : Behaviour
 {
     public const int RestockMax = 10000;
 
-    public int currentQuantity;
+    public int currentQuantity
+    {
+        get => _quantity;
+        set
+        {
+            _quantity = value;
+            for (int i = 0; i < _labels.Count; i++) _labels[i].Wake();
+        }
+    }
+
+    private int _quantity;
+
+    // The count labels showing this shelf: they sleep until the count changes.
+    private readonly List<shelfNumbers> _labels = new();
+
+    internal void Watch(shelfNumbers label) => _labels.Add(label);
+
+    internal void Unwatch(shelfNumbers label) => _labels.Remove(label);
 
     /// <summary>The product id the shelf stocks and accepts.</summary>
     public int productNeeded;

@@ -8,13 +8,22 @@ namespace Farm;
 /// </summary>
 public sealed class Stack : Behaviour
 {
-    public int currentQuantity;
+    // A pile whose items show its count sleeps until the count or one of the flags below changes.
+    public int currentQuantity
+    {
+        get => _quantity;
+        set { _quantity = value; UpdatePaused = false; }
+    }
 
     /// <summary>The shelf stocking the same product (the last match of the search).</summary>
     public Shelf? shelf;
 
     /// <summary>The pile removes itself once it is empty.</summary>
-    public bool destroy;
+    public bool destroy
+    {
+        get => _destroy;
+        set { _destroy = value; UpdatePaused = false; }
+    }
 
     public Goods? productToShow;
 
@@ -22,12 +31,25 @@ public sealed class Stack : Behaviour
     public GameObject[] pos = Array.Empty<GameObject>();
 
     /// <summary>The saved count has been applied.</summary>
-    public bool load;
+    public bool load
+    {
+        get => _load;
+        set { _load = value; UpdatePaused = false; }
+    }
 
     /// <summary>The shelves found by the last search.</summary>
     public Shelf[] shelves = Array.Empty<Shelf>();
 
-    public bool shelfFound;
+    public bool shelfFound
+    {
+        get => _shelfFound;
+        set { _shelfFound = value; UpdatePaused = false; }
+    }
+
+    private int _quantity;
+    private bool _destroy;
+    private bool _load;
+    private bool _shelfFound;
 
     private readonly List<Shelf> _found = new();
     private GameObject?[] _items = Array.Empty<GameObject?>();
@@ -75,6 +97,7 @@ public sealed class Stack : Behaviour
         }
 
         if (destroy && currentQuantity <= 0) Destroy(GameObject);
+        else if (shelfFound && load) UpdatePaused = true;
     }
 
     private void FindShelf()

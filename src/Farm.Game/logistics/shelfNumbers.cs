@@ -5,8 +5,27 @@ namespace Farm;
 public sealed class shelfNumbers : Behaviour
 #pragma warning restore IDE1006
 {
-    public WorldText? text;
-    public Shelf? shelf;
+    // The label sleeps while it shows its shelf's count; a new count, text or shelf wakes it.
+    public WorldText? text
+    {
+        get => _text;
+        set { _text = value; UpdatePaused = false; }
+    }
+
+    public Shelf? shelf
+    {
+        get => _shelf;
+        set
+        {
+            _shelf?.Unwatch(this);
+            _shelf = value;
+            _shelf?.Watch(this);
+            UpdatePaused = false;
+        }
+    }
+
+    private WorldText? _text;
+    private Shelf? _shelf;
 
     // Labels of the counts a shelf shows, each made once for all shelves: a busy shelf's count goes up and down all day.
     private static readonly string?[] Labels = new string?[256];
@@ -15,10 +34,17 @@ public sealed class shelfNumbers : Behaviour
 
     protected override void Update()
     {
-        if (text == null || shelf == null || shelf.currentQuantity == _shown) return;
+        if (text == null || shelf == null || shelf.currentQuantity == _shown)
+        {
+            UpdatePaused = true;
+            return;
+        }
+
         _shown = shelf.currentQuantity;
         text.Value = Label(_shown);
     }
+
+    internal void Wake() => UpdatePaused = false;
 
     private static string Label(int count)
     {

@@ -16,6 +16,10 @@ public sealed class AnimationEvents : Behaviour, IAnimationEventReceiver
     /// <summary>Seconds the dust emitter outlives the last step, as a single puff does.</summary>
     public const float PuffLifetime = 1f;
 
+    // Game time runs in doubles and the step clock in floats: waking this much (and a few float steps) before the
+    // puff is due covers both.
+    private const double WakeEarly = 0.05;
+
     private GameObject? _puff;
     private ParticleEmitter? _dust;
     private float _lastStep;
@@ -47,6 +51,7 @@ public sealed class AnimationEvents : Behaviour, IAnimationEventReceiver
 
         // A fresh puff bursts as it is enabled.
         _puff = ItemPool.Rent(this, RunPuff(dust), Transform);
+        UpdatePaused = false;
         _puff.Transform.LocalPosition = new Vector3(0f, 0f, -0.04f);
         _dust = _puff.GetComponent<ParticleEmitter>();
     }
@@ -59,9 +64,24 @@ public sealed class AnimationEvents : Behaviour, IAnimationEventReceiver
         _dust = null;
     }
 
+    // Without a puff there is nothing to clear until the next step brings one.
     protected override void Update()
     {
-        if (_puff == null || Time.Time - _lastStep < PuffLifetime) return;
+        if (_puff == null)
+        {
+            UpdatePaused = true;
+            return;
+        }
+
+        // Until the puff is due to go, asleep: woken a little early, it looks again each frame.
+        if (Time.Time - _lastStep < PuffLifetime)
+        {
+            float due = _lastStep + PuffLifetime;
+            double wake = due - WakeEarly - 4.0 * ((double)MathF.BitIncrement(due) - due);
+            if (wake > Time.TimeAsDouble) SleepUntil(wake);
+            return;
+        }
+
         DropPuff();
     }
 

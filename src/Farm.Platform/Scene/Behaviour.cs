@@ -53,6 +53,45 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>
+    /// While set, <c>Update</c> is not called; everything else goes on as before. A behaviour with nothing to do
+    /// until something changes sets it, and clears it on the change: cleared, it is called again in its place in the
+    /// order, this very frame if its turn has not come yet. A paused behaviour costs the frame nothing.
+    /// </summary>
+    protected bool UpdatePaused
+    {
+        get => _updatePaused;
+        set
+        {
+            if (_updatePaused == value) return;
+            _updatePaused = value;
+            if (!IsDestroyed) Engine.Lifecycle.UpdatePausedChanged(this);
+        }
+    }
+
+    private bool _updatePaused;
+
+    /// <summary>
+    /// Pauses <c>Update</c> until game time reaches <paramref name="time"/> (see <see cref="UpdatePaused"/>): from the
+    /// first frame whose update pass starts at or after it, the behaviour is called again in its place. A behaviour
+    /// that only waits for a moment sleeps until a little before it and looks again.
+    /// </summary>
+    protected void SleepUntil(double time)
+    {
+        UpdatePaused = true;
+        if (!IsDestroyed) Engine.Lifecycle.Alarm(this, time);
+    }
+
+    internal bool UpdatesPaused => _updatePaused;
+
+    internal void WakeFromAlarm() => UpdatePaused = false;
+
+    /// <summary>
+    /// True once this frame's update pass has come to this behaviour's place in the order, whether or not it is
+    /// called there: what it does in its update has been done for this frame.
+    /// </summary>
+    public bool UpdateTurnPassed => !IsDestroyed && Engine.Lifecycle.TurnPassed(this);
+
     /// <summary>True while enabled on an active object (between <c>OnEnable</c> and <c>OnDisable</c>).</summary>
     public bool IsActiveAndEnabled => Live;
 

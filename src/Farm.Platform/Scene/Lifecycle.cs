@@ -165,7 +165,7 @@ internal sealed class Lifecycle
     private void Track(Behaviour b)
     {
         if (b.Order == 0) return;
-        if ((b.Mask & UpdateMask.Update) != 0) _updates.Add(b);
+        if ((b.Mask & UpdateMask.Update) != 0 && !b.UpdatesPaused) _updates.Add(b);
         if ((b.Mask & UpdateMask.LateUpdate) != 0) _lates.Add(b);
         if ((b.Mask & UpdateMask.FixedUpdate) != 0) _fixeds.Add(b);
     }
@@ -176,6 +176,46 @@ internal sealed class Lifecycle
         if ((b.Mask & UpdateMask.Update) != 0) _updates.Remove(b);
         if ((b.Mask & UpdateMask.LateUpdate) != 0) _lates.Remove(b);
         if ((b.Mask & UpdateMask.FixedUpdate) != 0) _fixeds.Remove(b);
+    }
+
+    // Behaviours asleep until a moment, and the earliest of those moments.
+    private readonly List<(double At, Behaviour B)> _alarms = new();
+    private double _nextAlarm = double.PositiveInfinity;
+
+    public void Alarm(Behaviour b, double at)
+    {
+        _alarms.Add((at, b));
+        if (at < _nextAlarm) _nextAlarm = at;
+    }
+
+    // Before the pass, so each woken behaviour is called in its place this frame.
+    private void WakeDue(double now)
+    {
+        double next = double.PositiveInfinity;
+        int kept = 0;
+        for (int i = 0; i < _alarms.Count; i++)
+        {
+            var (at, b) = _alarms[i];
+            if (at <= now)
+            {
+                b.WakeFromAlarm();
+                continue;
+            }
+
+            _alarms[kept++] = _alarms[i];
+            if (at < next) next = at;
+        }
+
+        _alarms.RemoveRange(kept, _alarms.Count - kept);
+        _nextAlarm = next;
+    }
+
+    /// <summary>A listed behaviour leaves the update list or joins it again in its place.</summary>
+    public void UpdatePausedChanged(Behaviour b)
+    {
+        if (b.Order == 0 || !b.Live || !b.Started || (b.Mask & UpdateMask.Update) == 0) return;
+        if (b.UpdatesPaused) _updates.Remove(b);
+        else _updates.Add(b);
     }
 
     public void RunStarts()
@@ -199,29 +239,35 @@ internal sealed class Lifecycle
     // over every behaviour checking its flags would.
     public void RunUpdates()
     {
+        if (_alarms.Count > 0 && _engine.Time.TimeAsDouble >= _nextAlarm) WakeDue(_engine.Time.TimeAsDouble);
         var list = _updates;
+        _passFrame = _engine.Time.FrameCount;
+        _passAt = 0;
         int i = 0;
         while (i < list.Count)
         {
             var b = list.Items[i];
-            if (i + Ahead < list.Count) Prefetch(list.Items[i + Ahead]);
+            if (i + Ahead < list.Count) Heap.Prefetch(list.Items[i + Ahead]);
             int version = list.Version;
+            _passAt = b.Order;
             try { b.CallUpdate(); }
             catch (Exception e) { Report(e, b, "Update"); }
             i = list.Version == version ? i + 1 : list.After(b.Order);
         }
+
+        _passAt = long.MaxValue;
     }
+
+    // Where this frame's update pass is: the frame it ran in and the place of the behaviour it last called (past
+    // every place once it is over).
+    private int _passFrame = -1;
+    private long _passAt;
+
+    /// <summary>True once this frame's update pass has reached or passed the place of <paramref name="b"/>.</summary>
+    public bool TurnPassed(Behaviour b) => _passFrame == _engine.Time.FrameCount && _passAt >= b.Order;
 
     // The behaviours lie all over the heap: asking for one a few turns ahead hides most of the wait for it.
     private const int Ahead = 3;
-
-    private static unsafe void Prefetch(Behaviour b)
-    {
-        if (!Sse.IsSupported) return;
-        byte* at = (byte*)Unsafe.As<Behaviour, nint>(ref b);
-        Sse.Prefetch0(at);
-        Sse.Prefetch0(at + 64);
-    }
 
     public void RunLateUpdates()
     {

@@ -148,6 +148,40 @@ public sealed class ShelfTests
         }
     }
 
+    // Label and pile sleep while their count stands: a count changed long after, by whoever, still shows the frame
+    // it changes, a count set back to what they show changes nothing.
+    [Fact]
+    public void Label_and_pile_show_a_count_changed_after_they_have_settled_in_the_frame_it_changes()
+    {
+        Shelf? shelf = null;
+        shelfNumbers? label = null;
+        Stack? pile = null;
+        var w = new LogisticsWorld(b =>
+        {
+            shelf = b.ShelfAt(Vector3.Zero, Corn, 12, displaySlots: 8);
+            label = shelf.GameObject.AddComponent<shelfNumbers>();
+            label.shelf = shelf;
+            label.text = b.Scene.CreateObject("Label", shelf.Transform).AddComponent<WorldText>();
+            pile = b.Pile(new Vector3(5f, 0f, 0f), Corn, 4, displaySlots: 6);
+        });
+        w.Run(1f);
+        Assert.Same(shelf, pile!.shelf);
+        foreach (int count in new[] { 7, 7, 0, 3, 12, 1 })
+        {
+            shelf!.currentQuantity = count;
+            pile.currentQuantity = count;
+            w.Host.RunFrame();
+            Assert.Equal("x" + count, label!.text!.Value);
+            for (int i = 0; i < 6; i++) Assert.Equal(i < count, pile.DisplayItem(i)!.ActiveSelf);
+            w.Run(0.5f);
+        }
+
+        pile.destroy = true;
+        pile.currentQuantity = 0;
+        w.Host.RunFrame();
+        Assert.True(pile.IsDestroyed);
+    }
+
     [Fact]
     public void A_falling_count_hides_the_item_at_the_new_count_at_once_and_the_next_a_step_later()
     {

@@ -149,6 +149,95 @@ public sealed class EffectsComponentTests : IDisposable
         Assert.Equal(Quaternion.Identity, stalk.LocalRotation);
     }
 
+    // Out of the camera's view the plant holds still but keeps its clock: from the frame it shows again it leans
+    // exactly as a plant seen all along (the same seed gives the same phase).
+    [Fact]
+    public void A_plant_out_of_view_holds_still_and_takes_the_lean_of_the_moment_when_seen_again()
+    {
+        List<Quaternion> Sway(bool lookAway)
+        {
+            PlantSway sway = null!;
+            using var game = new GameFixture(new EffectsStage
+            {
+                Extra = s => sway = s.CreateObject("Stalk", s.CreateObject("Crop").Transform).AddComponent<PlantSway>(),
+            }.Create);
+            game.RunFrames(1);
+            var camera = Camera.Main(game.Engine)!.Transform;
+            var rotations = new List<Quaternion>();
+            for (int i = 0; i < 60; i++)
+            {
+                if (lookAway) camera.LookAt(camera.Position + (i < 30 ? new Vector3(0f, 0f, -1f) : new Vector3(0f, -12f, 10f)));
+                game.RunFrames(1);
+                rotations.Add(sway.Transform.LocalRotation);
+            }
+
+            return rotations;
+        }
+
+        var seen = Sway(lookAway: false);
+        var away = Sway(lookAway: true);
+        for (int i = 1; i < 30; i++) Assert.Equal(away[0], away[i]);
+        Assert.NotEqual(seen[29], seen[28]);
+        for (int i = 30; i < 60; i++) Assert.Equal(seen[i], away[i]);
+    }
+
+    // What a switch does to the plant in its update on each of four frames, with the switch before or after the
+    // plant in the order: the plant's clock steps on exactly the frames it is enabled when the update pass comes
+    // to its place, as an update of its own would.
+    public static TheoryData<string, bool, string[]> SwitchedPlants => new()
+    {
+        { "switched off and on by an earlier one", true, new[] { "off", "on", "", "" } },
+        { "switched off and on by a later one", false, new[] { "off", "on", "", "" } },
+        { "off for two frames, earlier", true, new[] { "off", "", "on", "" } },
+        { "off for two frames, later", false, new[] { "off", "", "on", "" } },
+        { "off and on in one update, earlier", true, new[] { "off on", "", "off on", "" } },
+        { "off and on in one update, later", false, new[] { "off on", "", "off on", "" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchedPlants))]
+    public void A_switched_plant_sways_on_the_frames_it_is_on_at_its_place_in_the_update_pass(string what, bool switchFirst, string[] script)
+    {
+        PlantSway sway = null!;
+        Switch lever = null!;
+        var game = Launch(s =>
+        {
+            if (switchFirst) lever = s.CreateObject("Lever").AddComponent<Switch>();
+            sway = s.CreateObject("Stalk", s.CreateObject("Crop").Transform).AddComponent<PlantSway>();
+            if (!switchFirst) lever = s.CreateObject("Lever").AddComponent<Switch>();
+        });
+        game.RunFrames(2);
+        var field = SwayField.Of(game.Engine);
+        float expected = field.ClockOf(sway);
+        bool on = true;
+        foreach (string step in script)
+        {
+            lever.Act = () =>
+            {
+                foreach (string change in step.Split(' ', StringSplitOptions.RemoveEmptyEntries)) sway.Enabled = change == "on";
+            };
+            // At the plant's place in the pass: on if it was on before the frame and the switch comes after it.
+            bool atPlace = switchFirst ? Last(step, on) : on;
+            game.RunFrames(1);
+            on = Last(step, on);
+            if (atPlace) expected += game.Engine.Time.DeltaTime;
+            Assert.True(expected == field.ClockOf(sway), what);
+        }
+
+        static bool Last(string step, bool was) => step.Length == 0 ? was : step.EndsWith("on", StringComparison.Ordinal);
+    }
+
+    private sealed class Switch : Behaviour
+    {
+        public Action? Act;
+
+        protected override void Update()
+        {
+            Act?.Invoke();
+            Act = null;
+        }
+    }
+
     // The lean is angle·sin(w) about X and 0.4·angle·sin(0.7w) about Z, on top of the resting rotation, with w
     // advancing by 2π·frequency per second from the plant's own phase, found by a sweep.
     [Theory]

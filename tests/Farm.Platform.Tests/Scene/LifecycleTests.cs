@@ -219,7 +219,34 @@ public class LifecycleTests
                 r[4].Enabled = false;
                 r[4].Enabled = true;
             }, "a b c e", "a b c e" },
+        { "pauses a later one", r => Pause(r[3], true), "a b c e", "a b c e" },
+        { "pauses and wakes a later one", r => { Pause(r[3], true); Pause(r[3], false); }, "a b c d e", "a b c d e" },
+        { "pauses an earlier one", r => Pause(r[0], true), "a b c d e", "b c d e" },
+        { "pauses and wakes an earlier one", r => { Pause(r[0], true); Pause(r[0], false); }, "a b c d e", "a b c d e" },
+        { "pauses itself", r => Pause(r[2], true), "a b c d e", "a b d e" },
+        { "pauses itself and the next, wakes both", r =>
+            {
+                Pause(r[2], true);
+                Pause(r[3], true);
+                Pause(r[3], false);
+                Pause(r[2], false);
+            }, "a b c d e", "a b c d e" },
+        { "pauses a later one, disables and enables it: it stays paused", r =>
+            {
+                Pause(r[3], true);
+                r[3].Enabled = false;
+                r[3].Enabled = true;
+            }, "a b c e", "a b c e" },
+        { "wakes a later one paused while disabled", r =>
+            {
+                r[3].Enabled = false;
+                Pause(r[3], true);
+                Pause(r[3], false);
+                r[3].Enabled = true;
+            }, "a b c d e", "a b c d e" },
     };
+
+    private static void Pause(Behaviour b, bool paused) => ((Recorder)b).Paused = paused;
 
     [Theory]
     [MemberData(nameof(ChangesDuringTheUpdatePass))]
@@ -247,6 +274,70 @@ public class LifecycleTests
 
         Assert.True(updated == Updates(), what);
         Assert.True(updatedNext == Updates(), what + ", next frame");
+    }
+
+    [Fact]
+    public void A_behaviour_paused_before_its_first_frame_starts_and_late_updates_but_updates_only_once_woken()
+    {
+        var journal = new List<string>();
+        Recorder r = null!;
+        var host = Fixture.Host(s =>
+        {
+            r = Fixture.Add(s.CreateObject("a"), "a", journal);
+            r.Paused = true;
+        });
+        host.RunFrames(2);
+        Assert.Contains("a.Start", journal);
+        Assert.Contains("a.LateUpdate", journal);
+        Assert.DoesNotContain("a.Update", journal);
+
+        r.Paused = false;
+        journal.Clear();
+        host.RunFrame();
+        Assert.Contains("a.Update", journal);
+    }
+
+    [Fact]
+    public void A_behaviour_asleep_until_a_moment_is_called_again_in_its_place_from_the_first_frame_at_or_past_it()
+    {
+        var journal = new List<string>();
+        var all = new Recorder[3];
+        var host = Fixture.Host(s => Row(s, all, journal));
+        host.RunFrame();
+        var time = host.Engine.Time;
+        double until = time.TimeAsDouble + 0.1;
+        all[1].OnUpdate = r =>
+        {
+            r.OnUpdate = null;
+            r.Sleep(until);
+        };
+        host.RunFrame();
+        var frames = new List<(double At, string Updated)>();
+        for (int i = 0; i < 12; i++)
+        {
+            journal.Clear();
+            host.RunFrame();
+            frames.Add((time.TimeAsDouble, string.Join(" ", journal.Where(l => l.EndsWith(".Update")).Select(l => l[..l.IndexOf('.')]))));
+        }
+
+        Assert.All(frames, f => Assert.Equal(f.At >= until ? "a b c" : "a c", f.Updated));
+        Assert.Contains(frames, f => f.At < until);
+        Assert.Contains(frames, f => f.At >= until);
+    }
+
+    [Fact]
+    public void The_update_pass_tells_whose_turn_has_come_by_place_in_the_order_called_or_not()
+    {
+        var journal = new List<string>();
+        var all = new Recorder[4];
+        var host = Fixture.Host(s => Row(s, all, journal));
+        host.RunFrame();
+        all[3].Paused = true;
+        string seen = "";
+        all[1].OnUpdate = _ => seen = string.Concat(all.Select(r => r.UpdateTurnPassed ? "y" : "n"));
+        host.RunFrame();
+        Assert.Equal("yynn", seen);
+        Assert.All(all, r => Assert.True(r.UpdateTurnPassed));
     }
 
     [Fact]

@@ -9,6 +9,15 @@ internal sealed class Recorder : Behaviour
     public Action<Recorder>? OnUpdate;
     public Action<Recorder>? OnDisabled;
 
+    /// <summary>Whether its updates are paused.</summary>
+    public bool Paused
+    {
+        get => UpdatePaused;
+        set => UpdatePaused = value;
+    }
+
+    public void Sleep(double until) => SleepUntil(until);
+
     private void Note(string what) => Journal.Add($"{Label}.{what}");
 
     protected override void Awake() { Note("Awake"); OnAwake?.Invoke(this); }
