@@ -43,12 +43,16 @@ public sealed class Animator : Behaviour
     }
 
     // What a step reads of one state, copied when the layer first needs it in that state: read here it spares a walk
-    // through the controller's objects (the layer, its state list, the state), which lie elsewhere in memory. States
-    // do not change once made; their event lists are read live.
+    // through the controller's objects (the layer, its state list, the state, its event list), which lie elsewhere in
+    // memory. States do not change once made; an event added to one is seen through AnimationController.Edits.
     private struct StateFigures
     {
         // The state these are of, plus one; 0 before the first copy.
         public int For;
+
+        // AnimationController.Edits when copied.
+        public int Edits;
+        public int EventCount;
         public float Length;
         public bool Loop;
         public float Multiplier;
@@ -64,7 +68,6 @@ public sealed class Animator : Behaviour
     {
         public StateFigures Now;
         public StateFigures Then;
-        public List<AnimationTransition> Transitions;
         public int Mask;
         public int State;
         public double Time;
@@ -75,12 +78,12 @@ public sealed class Animator : Behaviour
         public float BlendTime;
 
         // The last look at the transitions found none to take, and nothing it read has changed since: the same
-        // parameters (by version), the same state, the same transitions, and no exit time or one-shot wait that the
-        // clock could end.
+        // parameters (by version), the same state, no controller edited (AnimationController.Edits), and no exit time
+        // or one-shot wait that the clock could end.
         public bool Settled;
         public int SettledVersion;
         public int SettledState;
-        public int SettledTransitions;
+        public int SettledEdits;
     }
 
     private readonly Dictionary<string, int> _index = new();
@@ -176,7 +179,7 @@ public sealed class Animator : Behaviour
                 var layer = value.Layers[i];
                 _layers[i] = new LayerState
                 {
-                    State = 0, Fresh = true, Previous = -1, Transitions = layer.TransitionList,
+                    State = 0, Fresh = true, Previous = -1,
                     Mask = i == 0 ? (int)BoneMask.All : (int)layer.Mask,
                 };
                 _conditionSlots[i] = Unresolved(value.Layers[i].ConditionTotal);
@@ -465,9 +468,10 @@ public sealed class Animator : Behaviour
     private void ChooseTransition(AnimationController controller, int li)
     {
         ref var ls = ref _layers[li];
-        var transitions = ls.Transitions;
-        if (ls.Settled && ls.SettledVersion == _parameterVersion && ls.SettledState == ls.State && ls.SettledTransitions == transitions.Count) return;
+        if (ls.Settled && ls.SettledVersion == _parameterVersion && ls.SettledState == ls.State && ls.SettledEdits == AnimationController.Edits) return;
         var layer = controller.LayerList[li];
+        var transitions = layer.TransitionList;
+        int edits = AnimationController.Edits;
 
         // Transitions added after the controller was first used are resolved before they are read.
         layer.Resolve();
@@ -510,7 +514,7 @@ public sealed class Animator : Behaviour
         ls.Settled = !timed;
         ls.SettledVersion = _parameterVersion;
         ls.SettledState = ls.State;
-        ls.SettledTransitions = transitions.Count;
+        ls.SettledEdits = edits;
     }
 
     private static int[] Unresolved(int count)
@@ -536,10 +540,9 @@ public sealed class Animator : Behaviour
         ref var now = ref Figures(ref ls.Now, controller, li, ls.State);
 
         // Where the cycle was and is matters only to a state with events.
-        var events = now.Events;
         bool loop = now.Loop;
         float length = now.Length;
-        bool timed = events.Count > 0;
+        bool timed = now.EventCount > 0;
         double n0 = !timed ? 0.0 : ls.Fresh ? -1e-6 : ls.Time / length;
         ls.Fresh = false;
         ls.Time += dt * Rate(ref now);
@@ -551,6 +554,8 @@ public sealed class Animator : Behaviour
             if (ls.BlendElapsed >= ls.BlendTime) ls.Previous = -1;
         }
 
+        if (!timed) return;
+        var events = now.Events;
         for (int i = 0; i < events.Count; i++)
         {
             double at = events[i].NormalizedTime;
@@ -562,11 +567,12 @@ public sealed class Animator : Behaviour
     // The figures of state `state` of layer `li`, copied afresh when they are of another state.
     private static ref StateFigures Figures(ref StateFigures f, AnimationController controller, int li, int state)
     {
-        if (f.For == state + 1) return ref f;
+        int edits = AnimationController.Edits;
+        if (f.For == state + 1 && f.Edits == edits) return ref f;
         var s = controller.LayerList[li].StateList[state];
         f = new StateFigures
         {
-            For = state + 1, Length = s.Length, Loop = s.Loop, Multiplier = s.SpeedMultiplier, SpeedName = s.SpeedParameter,
+            For = state + 1, Edits = edits, EventCount = s.EventList.Count, Length = s.Length, Loop = s.Loop, Multiplier = s.SpeedMultiplier, SpeedName = s.SpeedParameter,
             SpeedSlot = -1, Events = s.EventList, Sampler = s.Sampler,
         };
         return ref f;
