@@ -121,6 +121,9 @@ public sealed class Animator : Behaviour
     /// <summary>Seen by the main camera at the last look (the animation system looks after the cameras are placed).</summary>
     internal bool InView = true;
 
+    /// <summary>The object's transform, kept for the animation system's looks: it spares a visit to the object.</summary>
+    internal Transform? Body;
+
     // The bones show an older pose than the states' clocks: the steps since were taken out of view.
     private bool _behind;
 
@@ -361,6 +364,7 @@ public sealed class Animator : Behaviour
     protected override void OnEnable()
     {
         _justLive = true;
+        Body = Transform;
         AnimationSystem.Of(Engine).Register(this);
     }
 
