@@ -386,7 +386,13 @@ public sealed class Animator : Behaviour
         float scaled = dt * MathF.Max(0f, Speed);
         for (int li = 0; li < _layers.Length && _controller == controller; li++)
         {
-            ChooseTransition(controller, li);
+            // A settled layer is passed over here, without a call.
+            ref var ls = ref _layers[li];
+            if (!ls.Settled || ls.SettledVersion != _parameterVersion || ls.SettledState != ls.State || ls.SettledEdits != AnimationController.Edits)
+            {
+                ChooseTransition(controller, li);
+            }
+
             Advance(controller, li, scaled);
         }
 
