@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Farm.Platform;
@@ -549,6 +550,14 @@ public sealed class Animator : Behaviour
         ref var ls = ref _layers[li];
         ref var now = ref Figures(ref ls.Now, controller, li, ls.State);
 
+        // Most layers, most frames: a state without events, not blending, whose clock only runs on.
+        if (now.EventCount == 0 && ls.Previous < 0)
+        {
+            ls.Fresh = false;
+            ls.Time += dt * Rate(ref now);
+            return;
+        }
+
         // Where the cycle was and is matters only to a state with events.
         bool loop = now.Loop;
         float length = now.Length;
@@ -575,17 +584,25 @@ public sealed class Animator : Behaviour
     }
 
     // The figures of state `state` of layer `li`, copied afresh when they are of another state.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ref StateFigures Figures(ref StateFigures f, AnimationController controller, int li, int state)
     {
+        if (f.For == state + 1 && f.Edits == AnimationController.Edits) return ref f;
+        Copy(ref f, controller, li, state);
+        return ref f;
+    }
+
+    // Kept out of the lines of every caller: it runs only when a layer enters another state.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Copy(ref StateFigures f, AnimationController controller, int li, int state)
+    {
         int edits = AnimationController.Edits;
-        if (f.For == state + 1 && f.Edits == edits) return ref f;
         var s = controller.LayerList[li].StateList[state];
         f = new StateFigures
         {
             For = state + 1, Edits = edits, EventCount = s.EventList.Count, Length = s.Length, Loop = s.Loop, Multiplier = s.SpeedMultiplier, SpeedName = s.SpeedParameter,
             SpeedSlot = -1, Events = s.EventList, Sampler = s.Sampler,
         };
-        return ref f;
     }
 
     private float Rate(ref StateFigures f)
