@@ -18,6 +18,14 @@ public sealed class AnimationController
     private Dictionary<string, float[]>? _bounds;
 
     /// <summary>
+    /// Bumped when a state, transition or event is added to any controller: what an animator copied or concluded from
+    /// its controller is kept until then, without a look at the controller's own objects each frame.
+    /// </summary>
+    internal static int Edits;
+
+    internal static void Edited() => Interlocked.Increment(ref Edits);
+
+    /// <summary>
     /// The values the transitions' conditions compare <paramref name="parameter"/> with, ascending (0 for a bool test):
     /// a float that moves without reaching or passing one of them turns no condition. Empty when no condition reads it.
     /// </summary>

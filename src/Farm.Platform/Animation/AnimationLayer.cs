@@ -35,6 +35,7 @@ public sealed class AnimationLayer
         _byName[state.Name] = _states.Count;
         _states.Add(state);
         _resolved = false;
+        AnimationController.Edited();
         return state;
     }
 
@@ -42,6 +43,7 @@ public sealed class AnimationLayer
     {
         _transitions.Add(transition);
         _resolved = false;
+        AnimationController.Edited();
         return this;
     }
 

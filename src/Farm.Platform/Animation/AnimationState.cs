@@ -40,6 +40,7 @@ public sealed class AnimationState
     public AnimationState AddEvent(float normalizedTime, string name)
     {
         _events.Add(new AnimationEvent(Math.Clamp(normalizedTime, 0f, 1f), name));
+        AnimationController.Edited();
         return this;
     }
 }

@@ -80,7 +80,7 @@ public sealed class AnimationSystem : EngineSystem
             // One seen at the last look is posed anyway, seen or not, so it is looked at every fourth frame only (and
             // left out a few frames late); one unseen is looked at every frame, to be posed the frame it shows.
             if (a.InView && ((i + look) & 3) != 0) continue;
-            bool seen = camera == null || a.CullingMode == AnimatorCullingMode.AlwaysAnimate || view.Intersects(Where(a.Transform), a.ViewRadius);
+            bool seen = camera == null || a.CullingMode == AnimatorCullingMode.AlwaysAnimate || view.Intersects(Where(a.Body ?? a.Transform), a.ViewRadius);
             a.InView = seen;
             if (!seen) continue;
             try { a.CatchUp(); }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Farm.Platform;
@@ -43,12 +44,16 @@ public sealed class Animator : Behaviour
     }
 
     // What a step reads of one state, copied when the layer first needs it in that state: read here it spares a walk
-    // through the controller's objects (the layer, its state list, the state), which lie elsewhere in memory. States
-    // do not change once made; their event lists are read live.
+    // through the controller's objects (the layer, its state list, the state, its event list), which lie elsewhere in
+    // memory. States do not change once made; an event added to one is seen through AnimationController.Edits.
     private struct StateFigures
     {
         // The state these are of, plus one; 0 before the first copy.
         public int For;
+
+        // AnimationController.Edits when copied.
+        public int Edits;
+        public int EventCount;
         public float Length;
         public bool Loop;
         public float Multiplier;
@@ -64,7 +69,6 @@ public sealed class Animator : Behaviour
     {
         public StateFigures Now;
         public StateFigures Then;
-        public List<AnimationTransition> Transitions;
         public int Mask;
         public int State;
         public double Time;
@@ -75,12 +79,12 @@ public sealed class Animator : Behaviour
         public float BlendTime;
 
         // The last look at the transitions found none to take, and nothing it read has changed since: the same
-        // parameters (by version), the same state, the same transitions, and no exit time or one-shot wait that the
-        // clock could end.
+        // parameters (by version), the same state, no controller edited (AnimationController.Edits), and no exit time
+        // or one-shot wait that the clock could end.
         public bool Settled;
         public int SettledVersion;
         public int SettledState;
-        public int SettledTransitions;
+        public int SettledEdits;
     }
 
     private readonly Dictionary<string, int> _index = new();
@@ -117,6 +121,9 @@ public sealed class Animator : Behaviour
 
     /// <summary>Seen by the main camera at the last look (the animation system looks after the cameras are placed).</summary>
     internal bool InView = true;
+
+    /// <summary>The object's transform, kept for the animation system's looks: it spares a visit to the object.</summary>
+    internal Transform? Body;
 
     // The bones show an older pose than the states' clocks: the steps since were taken out of view.
     private bool _behind;
@@ -176,7 +183,7 @@ public sealed class Animator : Behaviour
                 var layer = value.Layers[i];
                 _layers[i] = new LayerState
                 {
-                    State = 0, Fresh = true, Previous = -1, Transitions = layer.TransitionList,
+                    State = 0, Fresh = true, Previous = -1,
                     Mask = i == 0 ? (int)BoneMask.All : (int)layer.Mask,
                 };
                 _conditionSlots[i] = Unresolved(value.Layers[i].ConditionTotal);
@@ -358,6 +365,7 @@ public sealed class Animator : Behaviour
     protected override void OnEnable()
     {
         _justLive = true;
+        Body = Transform;
         AnimationSystem.Of(Engine).Register(this);
     }
 
@@ -379,7 +387,13 @@ public sealed class Animator : Behaviour
         float scaled = dt * MathF.Max(0f, Speed);
         for (int li = 0; li < _layers.Length && _controller == controller; li++)
         {
-            ChooseTransition(controller, li);
+            // A settled layer is passed over here, without a call.
+            ref var ls = ref _layers[li];
+            if (!ls.Settled || ls.SettledVersion != _parameterVersion || ls.SettledState != ls.State || ls.SettledEdits != AnimationController.Edits)
+            {
+                ChooseTransition(controller, li);
+            }
+
             Advance(controller, li, scaled);
         }
 
@@ -465,9 +479,10 @@ public sealed class Animator : Behaviour
     private void ChooseTransition(AnimationController controller, int li)
     {
         ref var ls = ref _layers[li];
-        var transitions = ls.Transitions;
-        if (ls.Settled && ls.SettledVersion == _parameterVersion && ls.SettledState == ls.State && ls.SettledTransitions == transitions.Count) return;
+        if (ls.Settled && ls.SettledVersion == _parameterVersion && ls.SettledState == ls.State && ls.SettledEdits == AnimationController.Edits) return;
         var layer = controller.LayerList[li];
+        var transitions = layer.TransitionList;
+        int edits = AnimationController.Edits;
 
         // Transitions added after the controller was first used are resolved before they are read.
         layer.Resolve();
@@ -510,7 +525,7 @@ public sealed class Animator : Behaviour
         ls.Settled = !timed;
         ls.SettledVersion = _parameterVersion;
         ls.SettledState = ls.State;
-        ls.SettledTransitions = transitions.Count;
+        ls.SettledEdits = edits;
     }
 
     private static int[] Unresolved(int count)
@@ -535,11 +550,18 @@ public sealed class Animator : Behaviour
         ref var ls = ref _layers[li];
         ref var now = ref Figures(ref ls.Now, controller, li, ls.State);
 
+        // Most layers, most frames: a state without events, not blending, whose clock only runs on.
+        if (now.EventCount == 0 && ls.Previous < 0)
+        {
+            ls.Fresh = false;
+            ls.Time += dt * Rate(ref now);
+            return;
+        }
+
         // Where the cycle was and is matters only to a state with events.
-        var events = now.Events;
         bool loop = now.Loop;
         float length = now.Length;
-        bool timed = events.Count > 0;
+        bool timed = now.EventCount > 0;
         double n0 = !timed ? 0.0 : ls.Fresh ? -1e-6 : ls.Time / length;
         ls.Fresh = false;
         ls.Time += dt * Rate(ref now);
@@ -551,6 +573,8 @@ public sealed class Animator : Behaviour
             if (ls.BlendElapsed >= ls.BlendTime) ls.Previous = -1;
         }
 
+        if (!timed) return;
+        var events = now.Events;
         for (int i = 0; i < events.Count; i++)
         {
             double at = events[i].NormalizedTime;
@@ -560,16 +584,25 @@ public sealed class Animator : Behaviour
     }
 
     // The figures of state `state` of layer `li`, copied afresh when they are of another state.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ref StateFigures Figures(ref StateFigures f, AnimationController controller, int li, int state)
     {
-        if (f.For == state + 1) return ref f;
+        if (f.For == state + 1 && f.Edits == AnimationController.Edits) return ref f;
+        Copy(ref f, controller, li, state);
+        return ref f;
+    }
+
+    // Kept out of the lines of every caller: it runs only when a layer enters another state.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Copy(ref StateFigures f, AnimationController controller, int li, int state)
+    {
+        int edits = AnimationController.Edits;
         var s = controller.LayerList[li].StateList[state];
         f = new StateFigures
         {
-            For = state + 1, Length = s.Length, Loop = s.Loop, Multiplier = s.SpeedMultiplier, SpeedName = s.SpeedParameter,
+            For = state + 1, Edits = edits, EventCount = s.EventList.Count, Length = s.Length, Loop = s.Loop, Multiplier = s.SpeedMultiplier, SpeedName = s.SpeedParameter,
             SpeedSlot = -1, Events = s.EventList, Sampler = s.Sampler,
         };
-        return ref f;
     }
 
     private float Rate(ref StateFigures f)

@@ -55,6 +55,22 @@ public class AnimatorTests
         Assert.Equal("Fed", rig.Animator.CurrentState());
     }
 
+    [Fact]
+    public void An_event_added_to_the_state_playing_fires_when_its_time_comes()
+    {
+        var rig = new Rig();
+        rig.Run(0.5f);
+        var idle = rig.Animator.Controller!.Layers[0].States[0];
+        Assert.Equal("Idle", rig.Animator.CurrentState());
+
+        // The idle cycle lasts 3 s: the clock is at a sixth of it, the event at a half.
+        idle.AddEvent(0.5f, "Late");
+        rig.Run(0.9f);
+        Assert.DoesNotContain("Late", rig.Listener.Heard);
+        rig.Run(0.2f);
+        Assert.Single(rig.Listener.Heard, "Late");
+    }
+
     [Theory]
     [InlineData(0f, false, false, false, "Idle")]
     [InlineData(2f, false, false, false, "Walk")]
