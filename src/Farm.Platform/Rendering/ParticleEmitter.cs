@@ -192,14 +192,14 @@ public sealed class ParticleEmitter : Behaviour
 
     /// <summary>
     /// Frees the pending frames the live particles have all made, else grows the list, else makes the motion. A list
-    /// that would free only a few grows instead (while it may), so the freeing is not done every few frames.
+    /// that would free less than half grows instead (while it may), so the freeing is not done every few frames.
     /// </summary>
     private void MakeRoom()
     {
         int first = _pendingCount;
         for (int i = 0; i < _alive; i++) first = Math.Min(first, _particles[i].Since);
         bool grow = _pending.Length < MostPending;
-        if (first > 0 && (first * 4 >= _pending.Length || !grow))
+        if (first > 0 && (first * 2 >= _pending.Length || !grow))
         {
             Array.Copy(_pending, first, _pending, 0, _pendingCount - first);
             _pendingCount -= first;

@@ -101,11 +101,15 @@ public class ParticleEmitterTests
         Assert.Equal(wake == Wake.BurstOnASelfCleaningEffect, e.GameObject.IsDestroyed);
     }
 
-    // Short puffs read only at the end drop the frames every live one has made many times over; long-lived ones left
-    // unread for 600 frames outgrow the most frames an emitter keeps waiting.
+    // Short puffs read only at the end (after runs of a few lengths, so some end just after a drop) drop the frames
+    // every live one has made many times over; long-lived ones left unread for 600 frames outgrow the most frames an
+    // emitter keeps waiting.
     [Theory]
     [InlineData(0.5f, 400, 97)]
     [InlineData(0.5f, 400, 1000)]
+    [InlineData(0.5f, 430, 1000)]
+    [InlineData(0.5f, 460, 1000)]
+    [InlineData(0.5f, 490, 1000)]
     [InlineData(5f, 400, 97)]
     [InlineData(20f, 1300, 600)]
     public void Particles_read_only_now_and_then_are_where_particles_read_every_frame_are(float lifetime, int frames, int readEvery)
