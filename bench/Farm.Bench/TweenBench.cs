@@ -62,6 +62,14 @@ public static class TweenBench
         icons.RunFrames(5);
         Harness.Measure("tweens: frame, 500 pad icons spun twice", icons.RunFrame);
 
+        // As a window draws them: every part's world placement is read each frame, so every held-back turn is paid.
+        var parts = spun.ConvertAll(t => t.GetChild(0));
+        Harness.Measure("tweens: frame, 500 pad icons spun twice, parts read", () =>
+        {
+            icons.RunFrame();
+            for (int i = 0; i < parts.Count; i++) _ = parts[i].LocalToWorld;
+        });
+
         var paths = Running((t, i) =>
             t.DOPath([new Vector3(1f, 3f, i), new Vector3(2f, 0f, 0f)], 0.75f, PathType.CatmullRom, PathMode.Full3D, 10).SetLoops(-1));
         Harness.Measure("tweens: frame, 1,000 Catmull-Rom paths", paths.RunFrame);

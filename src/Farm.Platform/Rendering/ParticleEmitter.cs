@@ -16,21 +16,21 @@ public sealed class ParticleEmitter : Behaviour
     private float _rateCarry;
     private bool _emittedOnce;
 
-    // The frames since the particles last moved: ages count down every frame, since they decide deaths and with them
+    // The frames since the particles last moved: ages count up every frame, since they decide deaths and with them
     // the pool's room, but the motion, which only the drawing reads, is made up when the particles are read (or when
-    // too many frames wait). Most puffs die unread in a run without a window.
+    // too many frames wait). Frames no live particle still has to make are let go, so in a run without a window
+    // puffs die without ever moving.
     private struct PendingStep
     {
         public float Dt;
         public float Keep;
+        public Vector3 Gravity;
     }
 
-    private const int MostPending = 16;
+    private const int FirstPending = 16;
+    private const int MostPending = 512;
     private PendingStep[] _pending = Array.Empty<PendingStep>();
     private int _pendingCount;
-
-    // The gravity of every pending frame: a new one first makes up the frames before it.
-    private Vector3 _pendingGravity;
 
     /// <summary>Size of the particle pool; emissions past it are dropped.</summary>
     public int MaxParticles = 64;
@@ -164,10 +164,8 @@ public sealed class ParticleEmitter : Behaviour
         }
         else
         {
-            if (_pendingCount > 0 && !Bits.Same(Gravity, _pendingGravity)) CatchUp();
-            _pendingGravity = Gravity;
-            _pending[_pendingCount++] = new PendingStep { Dt = dt, Keep = keep };
-            if (_pendingCount >= MostPending) CatchUp();
+            if (_pendingCount == _pending.Length) MakeRoom();
+            _pending[_pendingCount++] = new PendingStep { Dt = dt, Keep = keep, Gravity = Gravity };
         }
 
         if (Emitting && Rate > 0f)
@@ -183,7 +181,7 @@ public sealed class ParticleEmitter : Behaviour
 
     private void EnsurePool()
     {
-        if (_pending.Length == 0) _pending = new PendingStep[MostPending];
+        if (_pending.Length == 0) _pending = new PendingStep[FirstPending];
         int size = Math.Max(0, MaxParticles);
         if (_particles.Length == size) return;
         var next = new Particle[size];
@@ -192,19 +190,43 @@ public sealed class ParticleEmitter : Behaviour
         _particles = next;
     }
 
+    /// <summary>
+    /// Frees the pending frames the live particles have all made, else grows the list, else makes the motion. A list
+    /// that would free less than half grows instead (while it may), so the freeing is not done every few frames.
+    /// </summary>
+    private void MakeRoom()
+    {
+        int first = _pendingCount;
+        for (int i = 0; i < _alive; i++) first = Math.Min(first, _particles[i].Since);
+        bool grow = _pending.Length < MostPending;
+        if (first > 0 && (first * 2 >= _pending.Length || !grow))
+        {
+            Array.Copy(_pending, first, _pending, 0, _pendingCount - first);
+            _pendingCount -= first;
+            for (int i = 0; i < _alive; i++) _particles[i].Since -= first;
+        }
+        else if (grow)
+        {
+            Array.Resize(ref _pending, _pending.Length * 2);
+        }
+        else
+        {
+            CatchUp();
+        }
+    }
+
     /// <summary>Makes the motion of the pending frames, in order, for every live particle.</summary>
     private void CatchUp()
     {
         if (_pendingCount == 0) return;
         var pending = _pending;
-        var gravity = _pendingGravity;
         for (int i = 0; i < _alive; i++)
         {
             ref var p = ref _particles[i];
             for (int k = p.Since; k < _pendingCount; k++)
             {
                 ref var step = ref pending[k];
-                p.Velocity = (p.Velocity + gravity * step.Dt) * step.Keep;
+                p.Velocity = (p.Velocity + step.Gravity * step.Dt) * step.Keep;
                 p.Position += p.Velocity * step.Dt;
             }
 

@@ -48,8 +48,17 @@ public sealed class Transform
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get
+        {
+            if (_owed != null) Pay();
+            return _localRotation;
+        }
+        set
+        {
+            _owed = null;
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
@@ -61,7 +70,7 @@ public sealed class Transform
     /// <summary>Local rotation as Euler angles in degrees.</summary>
     public Vector3 LocalEulerAngles
     {
-        get => Rotations.ToEuler(_localRotation);
+        get => Rotations.ToEuler(LocalRotation);
         set => LocalRotation = Rotations.FromEuler(value);
     }
 
@@ -88,7 +97,7 @@ public sealed class Transform
     {
         get
         {
-            if (Parent == null) return _localRotation;
+            if (Parent == null) return LocalRotation;
             Refresh();
             return _worldRotation;
         }
@@ -258,7 +267,7 @@ public sealed class Transform
         Rotation = Rotations.LookRotation(dir, up);
     }
 
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Rotations.FromEuler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = LocalRotation * Rotations.FromEuler(eulerDegrees);
 
     public void Translate(Vector3 delta) => Position += delta;
 
@@ -320,9 +329,34 @@ public sealed class Transform
         for (var w = _watchers; w != null; w = w.NextWatcher) w.Changed();
     }
 
+    // A rotation tween's latest write, held back until this transform or one below it is read: a spin nobody looks
+    // at costs no trigonometry. Holding it marks the transform changed as the write would, so it stays dirty (and
+    // everything below it too) until paid, and every read of the rotation comes through here or Refresh.
+    private TransformRecord? _owed;
+
+    internal void Owe(TransformRecord record)
+    {
+        _owed = record;
+        MarkDirty();
+    }
+
+    /// <summary>Writes the held-back rotation of <paramref name="record"/> now (before the record is reused).</summary>
+    internal void Settle(TransformRecord record)
+    {
+        if (_owed == record) Pay();
+    }
+
+    private void Pay()
+    {
+        var r = _owed!;
+        _owed = null;
+        _localRotation = Quaternion.Normalize(r.OwedLocalRotation());
+    }
+
     private void Refresh()
     {
         if (!_dirty) return;
+        if (_owed != null) Pay();
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
         local.Translation = _localPosition;
         if (Parent == null)

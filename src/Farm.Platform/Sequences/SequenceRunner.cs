@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Farm.Platform;
 
 /// <summary>
@@ -20,8 +22,17 @@ public sealed class SequenceRunner
     private readonly List<int> _order = new();
     private int _used;
 
-    // A sequence ended since the last compaction: only then has the order to be compacted.
-    private bool _ended;
+    // Sequences ended since the last compaction; the order is compacted once they are a good share of it, as an
+    // ended slot costs a pass only a look at its wake time.
+    private int _ended;
+
+    // Counts the starts: the order of the stamps is the order of the sequences.
+    private long _starts;
+
+    // The sequences that yielded a wait for the end of the frame (slot and generation), in the order they yielded:
+    // the end-of-frame pass looks at these alone, in start order.
+    private List<(int Slot, int Generation)> _endOfFrame = new();
+    private List<(int Slot, int Generation)> _endOfFrameNow = new();
 
     internal SequenceRunner(Engine engine) => _engine = engine;
 
@@ -37,6 +48,7 @@ public sealed class SequenceRunner
         public SequenceHandle Other;
         public bool Running;
         public bool Stepping;
+        public long Stamp;
     }
 
     /// <summary>Number of sequences running.</summary>
@@ -59,6 +71,7 @@ public sealed class SequenceRunner
         if (s.Generation == 0) s.Generation = 1;
         s.Running = true;
         s.Stepping = false;
+        s.Stamp = _starts++;
         owner.RunningSequences++;
         Count++;
         _order.Add(slot);
@@ -103,7 +116,7 @@ public sealed class SequenceRunner
         if (!s.Running) return;
         s.Running = false;
         _wake[slot] = float.PositiveInfinity;
-        _ended = true;
+        _ended++;
         if (s.Owner != null) s.Owner.RunningSequences--;
         var routine = s.Routine;
         s.Routine = null;
@@ -169,46 +182,88 @@ public sealed class SequenceRunner
             WaitKind.EndOfFrame => float.NaN,
             _ => float.NegativeInfinity,
         };
+        if (w.Kind == WaitKind.EndOfFrame) _endOfFrame.Add((slot, gen));
     }
 
     internal void Resume(bool endOfFrame)
     {
+        if (endOfFrame)
+        {
+            ResumeAtEndOfFrame();
+            return;
+        }
+
         int n = _order.Count;
         if (n == 0) return;
         var time = _engine.Time;
         int frame = time.FrameCount;
         double now = time.TimeAsDouble;
         var wake = _wake;
-        for (int i = 0; i < n; i++)
+        // Sequences started by the steps are added after the first n and wait for the next pass; nothing rewrites
+        // the first n before the compaction at the end, so the span stays right even if the list grows.
+        var order = CollectionsMarshal.AsSpan(_order)[..n];
+        for (int i = 0; i < order.Length; i++)
         {
-            int slot = _order[i];
-            if (endOfFrame ? !float.IsNaN(wake[slot]) : wake[slot] > now) continue;
+            int slot = order[i];
+            if (wake[slot] > now) continue;
             ref var s = ref _slots[slot];
             if (!s.Running) continue;
-            bool ready;
-            if (endOfFrame)
+            if (s.Kind == WaitKind.EndOfFrame || s.YieldFrame >= frame) continue;
+            bool ready = s.Kind switch
             {
-                ready = s.Kind == WaitKind.EndOfFrame;
-            }
-            else
-            {
-                if (s.Kind == WaitKind.EndOfFrame || s.YieldFrame >= frame) continue;
-                ready = s.Kind switch
-                {
-                    WaitKind.NextFrame => true,
-                    WaitKind.Seconds => time.TimeAsDouble >= s.ResumeAt - Epsilon,
-                    WaitKind.Realtime => time.UnscaledTimeAsDouble >= s.ResumeAt - Epsilon,
-                    WaitKind.Until => Check(ref s, expected: true),
-                    WaitKind.While => Check(ref s, expected: false),
-                    WaitKind.Sequence => !IsRunning(s.Other),
-                    _ => true,
-                };
-            }
+                WaitKind.NextFrame => true,
+                WaitKind.Seconds => time.TimeAsDouble >= s.ResumeAt - Epsilon,
+                WaitKind.Realtime => time.UnscaledTimeAsDouble >= s.ResumeAt - Epsilon,
+                WaitKind.Until => Check(ref s, expected: true),
+                WaitKind.While => Check(ref s, expected: false),
+                WaitKind.Sequence => !IsRunning(s.Other),
+                _ => true,
+            };
 
             if (ready && _slots[slot].Running) Step(slot);
         }
 
-        if (_ended) Compact();
+        if (_ended > 0 && (_ended >= 64 || _ended * 4 >= _order.Count)) Compact();
+    }
+
+    // The sequences waiting for the end of the frame when the pass begins, in start order; those that yield it again,
+    // or start during the pass, wait for the next frame's.
+    private void ResumeAtEndOfFrame()
+    {
+        if (_endOfFrame.Count == 0) return;
+        var now = _endOfFrame;
+        _endOfFrame = _endOfFrameNow;
+        _endOfFrameNow = now;
+        SortByStart(now);
+        for (int i = 0; i < now.Count; i++)
+        {
+            var (slot, gen) = now[i];
+            ref var s = ref _slots[slot];
+            if (s.Generation != gen || !s.Running || s.Kind != WaitKind.EndOfFrame || !float.IsNaN(_wake[slot])) continue;
+            Step(slot);
+        }
+
+        now.Clear();
+        if (_ended > 0 && (_ended >= 64 || _ended * 4 >= _order.Count)) Compact();
+    }
+
+    // Mostly in order already (they yield in start order, bar sequences started in the frame's updates): an insertion sort.
+    private void SortByStart(List<(int Slot, int Generation)> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            long stamp = _slots[item.Slot].Stamp;
+            int j = i - 1;
+            while (j >= 0 && _slots[span[j].Slot].Stamp > stamp)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+
+            span[j + 1] = item;
+        }
     }
 
     // The largest float not above the time: a wait found not over by it is not over by the exact time either.
@@ -233,7 +288,7 @@ public sealed class SequenceRunner
 
     private void Compact()
     {
-        _ended = false;
+        _ended = 0;
         int w = 0;
         for (int r = 0; r < _order.Count; r++)
         {

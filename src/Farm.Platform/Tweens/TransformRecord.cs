@@ -50,30 +50,46 @@ internal sealed class TransformRecord : EasedRecord
         }
     }
 
+    // The progress of the rotation last written, and the parent's world rotation then (for the world channels): the
+    // rotation itself is worked out only when the transform is read (see Transform.Owe).
+    private float _owedProgress;
+    private Quaternion _owedParent;
+    private bool _owedUnderParent;
+
     protected override void Apply(float p)
     {
         var t = Transform;
-        if (IsQuaternion)
-        {
-            var q = Quaternion.Slerp(StartRotation, EndRotation, p);
-            if (Channel == TransformChannel.Rotation) t.Rotation = q;
-            else t.LocalRotation = q;
-            return;
-        }
-
-        var v = p == 1f ? End : Start + (End - Start) * p;
         switch (Channel)
         {
-            case TransformChannel.Position: t.Position = v; break;
-            case TransformChannel.LocalPosition: t.LocalPosition = v; break;
-            case TransformChannel.LocalScale: t.LocalScale = v; break;
-            case TransformChannel.Euler: t.Rotation = Rotations.FromEuler(v); break;
-            case TransformChannel.LocalEuler: t.LocalRotation = Rotations.FromEuler(v); break;
+            case TransformChannel.Position: t.Position = Vector(p); break;
+            case TransformChannel.LocalPosition: t.LocalPosition = Vector(p); break;
+            case TransformChannel.LocalScale: t.LocalScale = Vector(p); break;
+            case TransformChannel.Rotation or TransformChannel.Euler when !System.HoldRotations: t.Rotation = RotationAt(p); break;
+            case TransformChannel.LocalRotation or TransformChannel.LocalEuler when !System.HoldRotations: t.LocalRotation = RotationAt(p); break;
+            default:
+                _owedProgress = p;
+                // Read as the write would read it, so the parent is refreshed at the same moment.
+                _owedUnderParent = Channel is TransformChannel.Rotation or TransformChannel.Euler && t.Parent != null;
+                if (_owedUnderParent) _owedParent = t.Parent!.Rotation;
+                t.Owe(this);
+                break;
         }
+    }
+
+    private Quaternion RotationAt(float p) => IsQuaternion ? Quaternion.Slerp(StartRotation, EndRotation, p) : Rotations.FromEuler(Vector(p));
+
+    private Vector3 Vector(float p) => p == 1f ? End : Start + (End - Start) * p;
+
+    /// <summary>The local rotation the last write stands for, as the transform's setters would have worked it out.</summary>
+    internal Quaternion OwedLocalRotation()
+    {
+        var q = RotationAt(_owedProgress);
+        return _owedUnderParent ? Quaternion.Inverse(_owedParent) * q : q;
     }
 
     internal override void Clear()
     {
+        Transform?.Settle(this);
         base.Clear();
         Transform = null!;
         Axis = -1;

@@ -28,6 +28,10 @@ public sealed class TweenSystem : EngineSystem
 
     public override int Order => -100;
 
+    // Rotation tweens hold their writes back until the transform is read; off, they write every pass (the reference
+    // the held-back writes are checked against).
+    internal bool HoldRotations = true;
+
     /// <summary>Tweens and sequences running at the top level (children of sequences are not counted).</summary>
     public int Count => _live;
 

@@ -24,7 +24,59 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public SelectionState State { get; private set; }
 
     /// <summary><see cref="Interactable"/> and every canvas group above allowing interaction.</summary>
-    public bool IsInteractable() => Interactable && UiSystem.GroupsAllowInteraction(Transform);
+    public bool IsInteractable() => Interactable && GroupsAllowInteraction();
+
+    // The first canvas group of each object from here up, kept while no UI tree changes shape (a group added or
+    // removed on a rectangle counts) and no parent up the chain changes; a destroyed one sends us back to the walk.
+    // A chain with an object without a rectangle (a canvas under a world object) escapes the tree's version, so it is
+    // walked every time.
+    private CanvasGroup[] _groups = Array.Empty<CanvasGroup>();
+    private int _groupCount;
+    private int _groupsTree = -1;
+    private int _groupsChain = -1;
+
+    private bool GroupsAllowInteraction()
+    {
+        var t = Transform;
+        int tree = Engine.UiTreeVersion;
+        if (_groupsTree != tree || _groupsChain != t.ChainVersion)
+        {
+            _groupsTree = -1;
+            if (!FindGroups(t)) return UiSystem.GroupsAllowInteraction(t);
+            _groupsTree = tree;
+            _groupsChain = t.ChainVersion;
+        }
+
+        for (int i = 0; i < _groupCount; i++)
+        {
+            var g = _groups[i];
+            if (g.IsDestroyed)
+            {
+                _groupsTree = -1;
+                return UiSystem.GroupsAllowInteraction(t);
+            }
+
+            if (!g.Interactable) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+
+        return true;
+    }
+
+    private bool FindGroups(Transform t)
+    {
+        _groupCount = 0;
+        for (var p = t; p != null; p = p.Parent)
+        {
+            if (p.GameObject.Rect == null) return false;
+            var g = p.GameObject.GetComponent<CanvasGroup>();
+            if (g == null) continue;
+            if (_groupCount == _groups.Length) Array.Resize(ref _groups, Math.Max(4, _groups.Length * 2));
+            _groups[_groupCount++] = g;
+        }
+
+        return true;
+    }
 
     public void OnPointerDown(PointerEventData eventData)
     {

@@ -85,6 +85,13 @@ public sealed partial class UiSystem
         public Graphic Graphic;
         public int FirstGate;
         public int EndGate;
+
+        // The inverse of the placement, kept while the transform's version stands (it is bumped by any move of the
+        // transform or above it once its placement has been worked out, as it is here): most frames no target moves.
+        public bool Placed;
+        public bool Invertible;
+        public int Version;
+        public Matrix4x4 Inverse;
     }
 
     /// <summary>A rectangle on the way down that can stop the hit: its own canvas, group or mask.</summary>
@@ -144,10 +151,26 @@ public sealed partial class UiSystem
                 if (open && gate.Mask is { Enabled: true } && !gate.Rect.ContainsWorldPoint(world)) open = false;
             }
 
-            if (open && blocks && t.Rect.ContainsWorldPoint(world)) return t.Rect.GameObject;
+            if (open && blocks && Contains(ref t, world)) return t.Rect.GameObject;
         }
 
         return null;
+    }
+
+    // As RectTransform.ContainsWorldPoint, with the inverse kept between frames.
+    private static bool Contains(ref Target t, Vector2 world)
+    {
+        var transform = t.Rect.Transform;
+        if (!t.Placed || t.Version != transform.Version)
+        {
+            t.Invertible = Matrix4x4.Invert(transform.LocalToWorld, out t.Inverse);
+            t.Version = transform.Version;
+            t.Placed = true;
+        }
+
+        if (!t.Invertible) return false;
+        var p = Vector3.Transform(new Vector3(world, 0f), t.Inverse);
+        return t.Rect.LocalRect.Contains(new Vector2(p.X, p.Y));
     }
 
     private static bool Destroyed(Component? c) => c != null && c.IsDestroyed;

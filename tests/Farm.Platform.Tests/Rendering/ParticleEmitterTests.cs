@@ -101,13 +101,21 @@ public class ParticleEmitterTests
         Assert.Equal(wake == Wake.BurstOnASelfCleaningEffect, e.GameObject.IsDestroyed);
     }
 
+    // Short puffs read only at the end (after runs of a few lengths, so some end just after a drop) drop the frames
+    // every live one has made many times over; long-lived ones left unread for 600 frames outgrow the most frames an
+    // emitter keeps waiting.
     [Theory]
-    [InlineData(0.5f)]
-    [InlineData(5f)]
-    public void Particles_read_only_now_and_then_are_where_particles_read_every_frame_are(float lifetime)
+    [InlineData(0.5f, 400, 97)]
+    [InlineData(0.5f, 400, 1000)]
+    [InlineData(0.5f, 430, 1000)]
+    [InlineData(0.5f, 460, 1000)]
+    [InlineData(0.5f, 490, 1000)]
+    [InlineData(5f, 400, 97)]
+    [InlineData(20f, 1300, 600)]
+    public void Particles_read_only_now_and_then_are_where_particles_read_every_frame_are(float lifetime, int frames, int readEvery)
     {
         // The same puffs twice, under a changing clock, gravity and drag: one looked at every frame, one rarely.
-        static (List<float> Trace, int Alive) Run(float lifetime, bool everyFrame)
+        (List<float> Trace, int Alive) Run(float lifetime, bool everyFrame)
         {
             var (host, e) = Emitter(e =>
             {
@@ -119,14 +127,14 @@ public class ParticleEmitterTests
                 e.Drag = 0.8f;
             });
             var trace = new List<float>();
-            for (int frame = 0; frame < 400; frame++)
+            for (int frame = 0; frame < frames; frame++)
             {
                 if (frame == 90) e.Gravity = new Vector3(1f, 2f, 0f);
                 if (frame == 150) e.Drag = 0f;
                 if (frame == 200) host.Engine.Time.TimeScale = 0.37f;
                 if (frame == 260) e.Burst(20);
                 host.RunFrame();
-                if (!everyFrame && frame % 97 != 0) continue;
+                if (!everyFrame && frame % readEvery != 0) continue;
                 foreach (var p in e.Particles) trace.AddRange([p.Position.X, p.Position.Y, p.Position.Z, p.Velocity.X, p.Velocity.Y, p.Velocity.Z]);
             }
 

@@ -4,6 +4,12 @@ public class SequenceTests
 {
     private sealed class Runner : Behaviour
     {
+        public Action? OnUpdate;
+        public Action? OnLate;
+
+        protected override void Update() => OnUpdate?.Invoke();
+
+        protected override void LateUpdate() => OnLate?.Invoke();
     }
 
     private static (HeadlessHost Host, Runner Runner) Setup()
@@ -125,6 +131,43 @@ public class SequenceTests
         flag = true;
         host.RunFrames(2);
         Assert.Equal(new[] { $"end of frame {frame + 1}", "child done", "parent done" }, journal);
+    }
+
+    [Fact]
+    public void Waits_for_the_end_of_the_frame_resume_in_start_order_whenever_in_the_frame_they_began()
+    {
+        var (host, r) = Setup();
+        var journal = new List<string>();
+        int frame = 0;
+        SequenceHandle stopped = default;
+        IEnumerator<Wait> Late(string name, bool nextFrameFirst, int times, Action? atEnd = null)
+        {
+            if (nextFrameFirst) yield return Wait.NextFrame;
+            for (int i = 0; i < times; i++)
+            {
+                yield return Wait.EndOfFrame;
+                journal.Add($"{frame} {name}");
+                atEnd?.Invoke();
+                atEnd = null;
+            }
+        }
+
+        // A starts first but begins to wait in the frame's sequence pass, after B (an update) and before C (a late
+        // update); D starts in A's end-of-frame step and waits for the next frame's end; E is stopped while waiting.
+        r.StartSequence(Late("A", true, 3, () => r.StartSequence(Late("D", false, 1))));
+        stopped = r.StartSequence(Late("E", true, 2));
+        r.OnUpdate = () =>
+        {
+            if (frame == 1) r.StartSequence(Late("B", false, 2));
+        };
+        r.OnLate = () =>
+        {
+            if (frame == 1) r.StartSequence(Late("C", false, 1));
+            if (frame == 2) r.StopSequence(stopped);
+        };
+        for (frame = 1; frame <= 5; frame++) host.RunFrame();
+
+        Assert.Equal(new[] { "1 A", "1 E", "1 B", "1 C", "2 A", "2 B", "2 D", "3 A" }, journal);
     }
 
     [Fact]

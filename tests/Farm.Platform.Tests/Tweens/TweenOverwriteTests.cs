@@ -3,8 +3,8 @@ namespace Farm.Platform.Tests;
 /// <summary>
 /// Two endless spins on one transform, as a pad icon gets (one on enable, one before its first frame): the later one
 /// overwrites the earlier one's rotation every pass. Leaving the earlier write out is only sound while nothing reads
-/// in between, so each case runs twice, once as is and once with a no-op update action on every spin (which makes
-/// every spin write); both runs must agree bit for bit.
+/// in between, so each case runs twice, once as is and once with a no-op update action on every spin and every
+/// rotation written at once (none held back until read); both runs must agree bit for bit.
 /// </summary>
 public class TweenOverwriteTests
 {
@@ -119,6 +119,7 @@ public class TweenOverwriteTests
     private static List<float> Run(string name, bool writeAlways)
     {
         var s = new Scene();
+        s.F.Tweens.HoldRotations = !writeAlways;
         s.First = s.Spin(writeAlways);
         Between(s, name);
         s.F.Host.RunFrame();

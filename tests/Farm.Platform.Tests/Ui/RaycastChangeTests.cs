@@ -31,6 +31,7 @@ public class RaycastChangeTests
         { "the cover's graphic is destroyed", "below" },
         { "a new image is laid on top", "top" },
         { "the cover slides away", "below" },
+        { "the cover's holder is moved by hand", "below" },
         { "a mask over the cover no longer covers the point", "below" },
         { "a nested canvas over the cover is disabled", "below" },
         { "the plain object holding the canvas is deactivated", null },
@@ -76,6 +77,7 @@ public class RaycastChangeTests
             case "the cover's graphic is destroyed": f.Engine.Destroy(b.Above); break;
             case "a new image is laid on top": Ui.Image(f.Root, "top", Anchor.Center, Vector2.Zero, new Vector2(50, 50)); break;
             case "the cover slides away": b.Above.RectTransform.AnchoredPosition = new Vector2(300, 0); break;
+            case "the cover's holder is moved by hand": b.Holder.Transform.Position += new Vector3(300, 0, 0); break;
             case "a mask over the cover no longer covers the point":
                 b.Holder.GameObject.AddComponent<RectMask>();
                 f.Host.RunFrame();
