@@ -130,6 +130,9 @@ public sealed class Engine
     /// </summary>
     internal int UiTreeVersion;
 
+    /// <summary>Bumped when a moving-body marker is added, destroyed, enabled or disabled: the physics looks at bodies again only then.</summary>
+    internal int BodyMarkerVersion;
+
     internal GameObject CreateObject(Scene scene, string name, Transform? parent)
     {
         var obj = new GameObject(this, scene, name) { Id = NextId() };
@@ -153,6 +156,7 @@ public sealed class Engine
     internal void RegisterComponent(Component c)
     {
         c.Id = NextId();
+        if (c.MarksBody) BodyMarkerVersion++;
         Index.AddComponent(c);
         Lifecycle.ComponentAdded(c);
     }

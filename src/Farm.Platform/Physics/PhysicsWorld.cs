@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _reportedVersion = -1;
     private int _moverEpoch;
     private int _syncedEpoch = -1;
+    private int _syncedMarkers = -1;
     private int _syncedFrame = -1;
     private bool _structureChanged = true;
 
@@ -189,15 +190,18 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>
-    /// Brings every collider's volume, body and grid cells up to date and lists the moving ones. Only colliders that
-    /// changed since (moved, resized, enabled, disabled, destroyed) and those of bodies are looked at, unless the
-    /// moving-body markers changed, which can give any collider another body.
+    /// Brings every collider's volume, body and grid cells up to date and marks the moving ones. Only colliders that
+    /// changed since (moved, resized, enabled, disabled, destroyed, got another parent) are looked at, unless the
+    /// moving-body markers changed (added, destroyed, enabled, disabled): then every collider of a body is, and if
+    /// their count changed, which can give any collider another body, every collider.
     /// </summary>
     internal void Sync()
     {
         _syncedFrame = Engine.Time.FrameCount;
         _structureChanged = false;
-        RefreshMoverEpoch();
+        bool markers = _syncedMarkers != Engine.BodyMarkerVersion;
+        _syncedMarkers = Engine.BodyMarkerVersion;
+        if (markers) RefreshMoverEpoch();
         for (int i = 0; i < _changed.Count; i++)
         {
             var c = _changed[i];
@@ -208,35 +212,51 @@ public sealed partial class PhysicsWorld : EngineSystem
             SyncOne(c);
         }
 
-        _changed.Clear();
         if (_syncedEpoch != _moverEpoch)
         {
             _syncedEpoch = _moverEpoch;
             for (int i = 0; i < _colliders.Count; i++) SyncOne(_colliders[i]);
         }
 
-        // A body's markers can be enabled, disabled or destroyed without its colliders changing.
-        _movers.Clear();
+        // A body's markers can be enabled, disabled or destroyed without its colliders changing; while none is, only
+        // the bodies of colliders that changed can have.
+        bool leaving = false;
+        if (!markers)
+        {
+            for (int i = 0; i < _changed.Count; i++)
+            {
+                var c = _changed[i];
+                if (c.InBodied && !UpdateBodied(c)) leaving = true;
+            }
+        }
+
+        _changed.Clear();
+        if (!markers && !leaving) return;
         int kept = 0;
         for (int i = 0; i < _bodied.Count; i++)
         {
             var c = _bodied[i];
-            if (c.InWorld) ResolveBody(c);
-            if (!c.InWorld || c.BodyObject == null)
-            {
-                c.InBodied = false;
-                c.MovingNow = false;
-                MarkPairsDirty(c);
-                continue;
-            }
-
-            c.MovingNow = IsMoving(c);
-            if (c.MovingNow) _movers.Add(c);
-            if (c.MovingNow != c.PairMoving || c.BodyObject != c.PairBody) MarkPairsDirty(c);
-            _bodied[kept++] = c;
+            if (markers ? UpdateBodied(c) : c.InBodied) _bodied[kept++] = c;
         }
 
         _bodied.RemoveRange(kept, _bodied.Count - kept);
+    }
+
+    // False when the collider no longer belongs to a body, and leaves the list of bodied ones.
+    private bool UpdateBodied(Collider c)
+    {
+        if (c.InWorld) ResolveBody(c);
+        if (!c.InWorld || c.BodyObject == null)
+        {
+            c.InBodied = false;
+            c.MovingNow = false;
+            MarkPairsDirty(c);
+            return false;
+        }
+
+        c.MovingNow = IsMoving(c);
+        if (c.MovingNow != c.PairMoving || c.BodyObject != c.PairBody) MarkPairsDirty(c);
+        return true;
     }
 
     private void SyncOne(Collider c)
@@ -363,7 +383,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         ReleaseGone();
         _pairs.Clear();
         _pairsVersion++;
+        _movers.Clear();
+        for (int i = 0; i < _bodied.Count; i++)
+        {
+            if (_bodied[i].MovingNow) _movers.Add(_bodied[i]);
+        }
+
         for (int m = 0; m < _movers.Count; m++) FindPairs(_movers[m], _pairs);
+        _movers.Clear();
         _pairs.Sort();
         for (int i = 0; i < _unstarted.Count; i++) _unstarted[i].InUnstarted = false;
         _unstarted.Clear();

@@ -123,6 +123,7 @@ internal sealed class Lifecycle
 
         if (!b.Enabled || b.Live || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
         b.Live = true;
+        if (b.MarksBody) _engine.BodyMarkerVersion++;
         if (b.Started) Track(b);
         try { b.CallOnEnable(); }
         catch (Exception e) { Report(e, b, "OnEnable"); }
@@ -139,6 +140,7 @@ internal sealed class Lifecycle
         if (b.Live)
         {
             b.Live = false;
+            if (b.MarksBody) _engine.BodyMarkerVersion++;
             if (b.Started) Untrack(b);
             try { b.CallOnDisable(); }
             catch (Exception e) { Report(e, b, "OnDisable"); }
@@ -398,6 +400,7 @@ internal sealed class Lifecycle
         }
 
         c.IsDestroyed = true;
+        if (c.MarksBody) _engine.BodyMarkerVersion++;
         try { c.OnRemovedInternal(); }
         catch (Exception e) { _engine.Log.Exception(e, $"removing {c}"); }
         _engine.Index.RemoveComponent(c);

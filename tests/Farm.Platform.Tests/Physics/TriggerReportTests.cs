@@ -339,4 +339,73 @@ public class TriggerReportTests
         // The player is the older collider, so it hears first.
         Assert.Equal(new[] { "zone.Start", "player.Enter(zone)", "zone.Enter(player)" }, journal.GetRange(0, 3));
     }
+
+    // A body marker that can be switched off, as a navigation agent is.
+    private sealed class Marker : Behaviour, IMovingBody
+    {
+    }
+
+    public enum MarkerChange
+    {
+        Disabled,
+        Enabled,
+        Destroyed,
+        Added,
+        AddedOnParent,
+        DisabledOnParent,
+    }
+
+    // The box never moves: only what marks it as a body changes, which the physics must notice all the same.
+    [Theory]
+    [InlineData(MarkerChange.Disabled, true, false)]
+    [InlineData(MarkerChange.Enabled, false, true)]
+    [InlineData(MarkerChange.Destroyed, true, false)]
+    [InlineData(MarkerChange.Added, false, true)]
+    [InlineData(MarkerChange.AddedOnParent, false, true)]
+    [InlineData(MarkerChange.DisabledOnParent, true, false)]
+    public void A_still_box_in_a_zone_enters_or_leaves_it_when_only_its_body_marker_changes(MarkerChange how, bool inBefore, bool inAfter)
+    {
+        var journal = new List<string>();
+        GameObject box = null!;
+        GameObject holder = null!;
+        Marker? marker = null;
+        var host = Fixture.Host(s =>
+        {
+            Bodies.Zone(s, "zone", new Vector3(0f, 0.5f, 0f), ZoneSize, journal);
+            holder = s.CreateObject("holder");
+            box = s.CreateObject("box", holder.Transform);
+            box.Transform.Position = new Vector3(0.5f, 0.5f, 0f);
+            box.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+            // A second marker elsewhere, so that the count of markers alone does not tell every change.
+            Bodies.Walker(s, "other", new Vector3(30f, 0f, 0f), Vector3.Zero);
+            if (how is MarkerChange.Disabled or MarkerChange.Enabled or MarkerChange.Destroyed)
+            {
+                marker = box.AddComponent<Marker>();
+                marker.Enabled = how != MarkerChange.Enabled;
+            }
+            else if (how == MarkerChange.DisabledOnParent)
+            {
+                marker = holder.AddComponent<Marker>();
+            }
+        });
+        host.RunSeconds(0.3f);
+        Assert.Equal(inBefore, journal.Contains("zone.Stay(box)"));
+        journal.Clear();
+
+        switch (how)
+        {
+            case MarkerChange.Disabled: marker!.Enabled = false; break;
+            case MarkerChange.Enabled: marker!.Enabled = true; break;
+            case MarkerChange.Destroyed: host.Engine.Destroy(marker); break;
+            case MarkerChange.Added: box.AddComponent<MovingBody>(); break;
+            case MarkerChange.AddedOnParent: holder.AddComponent<MovingBody>(); break;
+            case MarkerChange.DisabledOnParent: marker!.Enabled = false; break;
+        }
+
+        host.RunSeconds(0.3f);
+
+        var heard = Bodies.Heard(journal, "zone");
+        if (inBefore && !inAfter) Assert.Equal(new[] { "zone.Exit(box)" }, heard);
+        else Assert.Equal(new[] { "zone.Enter(box)", "zone.Stay(box)…" }, heard);
+    }
 }
