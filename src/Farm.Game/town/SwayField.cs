@@ -112,7 +112,8 @@ public sealed class SwayField : EngineSystem
         float dt = time.DeltaTime;
         _steppedFrame = frame;
         var camera = MainCamera();
-        bool all = camera == null || !_view.Aim(camera);
+        bool all = camera == null;
+        var view = camera?.Frustum ?? default;
 
         // First the clocks and the view; then the leans, each plant's transform asked for a few leans ahead.
         int seen = 0;
@@ -129,7 +130,7 @@ public sealed class SwayField : EngineSystem
                     e.CentreFrame = frame;
                 }
 
-                if (!_view.Holds(e.Centre, e.Radius)) continue;
+                if (!view.Intersects(e.Centre, e.Radius)) continue;
             }
 
             _seen[seen++] = i;
@@ -159,58 +160,6 @@ public sealed class SwayField : EngineSystem
 
     private Camera? _camera;
     private int _cameraFrame;
-    private SideView _view;
-
-    /// <summary>
-    /// The four sides and the near end of a perspective camera's view, as planes through the camera in the world: a
-    /// sphere lies outside only when it lies wholly behind one of them. Built from the camera's placement and lens
-    /// (the lens' angles worked out again only when they change), far cheaper than the planes of its matrices.
-    /// </summary>
-    private struct SideView
-    {
-        private float _fov, _aspect;
-        private Vector3 _leftIn, _rightIn, _bottomIn, _topIn;
-        private Vector3 _at, _left, _right, _bottom, _top, _forward;
-        private float _near;
-
-        /// <summary>False when the camera is not a perspective one (then everything counts as seen).</summary>
-        public bool Aim(Camera camera)
-        {
-            if (camera.Orthographic) return false;
-            float fov = Math.Clamp(camera.FieldOfView, 0.01f, 179f);
-            float aspect = camera.Aspect;
-            if (fov != _fov || aspect != _aspect)
-            {
-                _fov = fov;
-                _aspect = aspect;
-                float v = fov * (MathF.PI / 360f);
-                float h = MathF.Atan(MathF.Tan(v) * aspect);
-                _leftIn = new Vector3(MathF.Cos(h), 0f, MathF.Sin(h));
-                _rightIn = new Vector3(-MathF.Cos(h), 0f, MathF.Sin(h));
-                _bottomIn = new Vector3(0f, MathF.Cos(v), MathF.Sin(v));
-                _topIn = new Vector3(0f, -MathF.Cos(v), MathF.Sin(v));
-            }
-
-            var t = camera.Transform;
-            var rotation = t.Rotation;
-            _at = t.Position;
-            _left = Vector3.Transform(_leftIn, rotation);
-            _right = Vector3.Transform(_rightIn, rotation);
-            _bottom = Vector3.Transform(_bottomIn, rotation);
-            _top = Vector3.Transform(_topIn, rotation);
-            _forward = Vector3.Transform(Vector3.UnitZ, rotation);
-            _near = MathF.Max(camera.NearClip, 1e-4f);
-            return true;
-        }
-
-        public readonly bool Holds(Vector3 centre, float radius)
-        {
-            var d = centre - _at;
-            return Vector3.Dot(d, _forward) >= _near - radius
-                && Vector3.Dot(d, _left) >= -radius && Vector3.Dot(d, _right) >= -radius
-                && Vector3.Dot(d, _bottom) >= -radius && Vector3.Dot(d, _top) >= -radius;
-        }
-    }
 
     // The lean about X then the one about Z, with no turn about Y: the Euler rotation with its yaw terms left out.
     private static void Lean(ref Entry e)

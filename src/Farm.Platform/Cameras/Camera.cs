@@ -62,7 +62,32 @@ public sealed class Camera : Component
     }
 
     /// <summary>What the camera sees on the engine's screen, from where it stands now.</summary>
-    public ViewFrustum Frustum => ViewFrustum.From(ViewMatrix * ProjectionMatrix(Aspect), zeroToOneDepth: true);
+    /// <remarks>
+    /// Several passes of a frame ask after the camera is placed (animators, plants): the planes are built again only
+    /// when the placement or the lens differs from the last build.
+    /// </remarks>
+    public ViewFrustum Frustum
+    {
+        get
+        {
+            var t = Transform;
+            var key = new FrustumKey(t.Position, t.Rotation, FieldOfView, NearClip, FarClip, Orthographic ? OrthographicSize : -1f, Aspect);
+            if (!_frustumBuilt || !Bits.Same(key, _frustumKey))
+            {
+                _frustum = ViewFrustum.From(ViewMatrix * ProjectionMatrix(key.Aspect), zeroToOneDepth: true);
+                _frustumKey = key;
+                _frustumBuilt = true;
+            }
+
+            return _frustum;
+        }
+    }
+
+    private readonly record struct FrustumKey(Vector3 Position, Quaternion Rotation, float Fov, float Near, float Far, float OrthoSize, float Aspect);
+
+    private FrustumKey _frustumKey;
+    private ViewFrustum _frustum;
+    private bool _frustumBuilt;
 
     /// <summary>View to clip space for a picture <paramref name="aspect"/> wide per unit of height.</summary>
     public Matrix4x4 ProjectionMatrix(float aspect)
