@@ -29,3 +29,17 @@ internal sealed class TweenFixture
     /// <summary>Runs whole frames covering <paramref name="seconds"/> (a multiple of the frame).</summary>
     public void Run(float seconds) => Host.RunFrames((int)MathF.Round(seconds / Frame));
 }
+
+/// <summary>Traces of floats compared to the bit: a held-back or left-out write must leave exactly what writing would.</summary>
+internal static class BitTrace
+{
+    public static void AssertSame(List<float> reference, List<float> actual)
+    {
+        Assert.Equal(reference.Count, actual.Count);
+        for (int i = 0; i < actual.Count; i++)
+        {
+            if (BitConverter.SingleToInt32Bits(actual[i]) != BitConverter.SingleToInt32Bits(reference[i]))
+                Assert.Fail($"value {i} differs: {actual[i]:R} instead of {reference[i]:R}");
+        }
+    }
+}

@@ -178,11 +178,6 @@ public class TweenHeldRotationTests
     {
         var held = Run(name, hold: true);
         var reference = Run(name, hold: false);
-        Assert.Equal(reference.Count, held.Count);
-        for (int i = 0; i < held.Count; i++)
-        {
-            if (BitConverter.SingleToInt32Bits(held[i]) != BitConverter.SingleToInt32Bits(reference[i]))
-                Assert.Fail($"value {i} differs: {held[i]:R} instead of {reference[i]:R}");
-        }
+        BitTrace.AssertSame(reference, held);
     }
 }

@@ -154,11 +154,6 @@ public class TweenOverwriteTests
     {
         var fast = Run(name, writeAlways: false);
         var reference = Run(name, writeAlways: true);
-        Assert.Equal(reference.Count, fast.Count);
-        for (int i = 0; i < fast.Count; i++)
-        {
-            if (BitConverter.SingleToInt32Bits(fast[i]) != BitConverter.SingleToInt32Bits(reference[i]))
-                Assert.Fail($"value {i} differs: {fast[i]:R} instead of {reference[i]:R}");
-        }
+        BitTrace.AssertSame(reference, fast);
     }
 }
